@@ -1,0 +1,10 @@
+namespace Idleworks.Engine;
+
+/// <summary>
+/// Marks shared resources (materials, textures, clips, curves loaded by name): clones and level data refer to them
+/// instead of copying them.
+/// </summary>
+public interface IAsset
+{
+    string AssetName { get; }
+}

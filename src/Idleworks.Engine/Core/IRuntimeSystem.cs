@@ -1,0 +1,20 @@
+namespace Idleworks.Engine;
+
+/// <summary>
+/// An engine service stepped by the runtime (physics, navigation, tweens, animators, UI).
+/// Get one with <see cref="EngineRuntime.GetSystem{T}"/>; it is created on first use and lives as long as the runtime.
+/// </summary>
+public interface IRuntimeSystem
+{
+    /// <summary>After the components' fixed pass, once per fixed step.</summary>
+    void OnFixedStep(float fixedDelta) { }
+
+    /// <summary>After the components' frame pass and the routines.</summary>
+    void OnFrame(float delta) { }
+
+    /// <summary>After the components' late pass.</summary>
+    void OnLateFrame() { }
+
+    /// <summary>After the old scene's objects were destroyed, before the new scene is built.</summary>
+    void OnSceneUnloaded() { }
+}

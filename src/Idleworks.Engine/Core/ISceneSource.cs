@@ -1,0 +1,10 @@
+namespace Idleworks.Engine;
+
+/// <summary>Builds scenes by name (the level-data loader is one); builders run with object activation suspended.</summary>
+public interface ISceneSource
+{
+    bool HasScene(string name);
+
+    /// <summary>Creates the scene's objects in the running runtime. A failure throws with a message naming what is wrong.</summary>
+    void BuildScene(string name);
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Idleworks.Engine;
+
+/// <summary>
+/// The level-data fields of a type: public instance fields that are neither readonly nor [NonSerialized], and
+/// non-public ones marked [Serialized], including those declared by base classes. Level data fills them and cloning
+/// copies them; every other field keeps the value its constructor gives.
+/// </summary>
+public static class SerializedFields
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+
+    public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, Collect);
+
+    /// <summary>Finds one level-data field by name, or null.</summary>
+    public static FieldInfo? Find(Type type, string name)
+    {
+        foreach (var f in Of(type))
+            if (f.Name == name) return f;
+        return null;
+    }
+
+    static FieldInfo[] Collect(Type type)
+    {
+        var result = new List<FieldInfo>();
+        var seen = new HashSet<string>();
+        var chain = new List<Type>();
+        for (var t = type; t != null && t != typeof(object) && t != typeof(Component); t = t.BaseType) chain.Add(t);
+        // Base classes first, so that data and copies follow declaration order from the root down.
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            foreach (var f in chain[i].GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                if (f.Name.Contains('<')) continue;
+                bool include = f.IsPublic || f.IsDefined(typeof(SerializedAttribute), true);
+                if (!include) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (!seen.Add(f.Name)) continue;
+                result.Add(f);
+            }
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>True for types that are copied by value when cloned (numbers, strings, enums, plain structs).</summary>
+    public static bool IsValueLike(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t.IsValueType;
+
+    /// <summary>True for engine objects that cloning remaps or shares instead of deep-copying.</summary>
+    public static bool IsSceneReference(Type t) =>
+        typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t);
+
+    /// <summary>True for list-like fields the loader and the cloner handle element by element.</summary>
+    public static bool IsList(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+
+    public static Type ElementType(Type listType) => listType.IsArray ? listType.GetElementType()! : listType.GetGenericArguments()[0];
+
+    /// <summary>A nested record that is copied field by field: a non-engine class with a parameterless constructor.</summary>
+    public static bool IsRecord(Type t) =>
+        t.IsClass && !IsSceneReference(t) && !typeof(IAsset).IsAssignableFrom(t) && t != typeof(string) &&
+        !typeof(Delegate).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t) &&
+        t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
+}

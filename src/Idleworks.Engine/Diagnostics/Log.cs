@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace Idleworks.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine log. Messages go to standard error and, once a log file is set, to that file.
+/// Observers (tests, analytics) see every message even when output is switched off, so that
+/// muting a noisy build never hides an error from the code that reports it.
+/// </summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? _file;
+
+    /// <summary>Global switch for console and file output.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Lowest level written to the console; the file gets everything.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static event Action<LogLevel, string>? MessageLogged;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception ex, string context) => Write(LogLevel.Error, context + ": " + ex);
+
+    public static void Write(LogLevel level, string message)
+    {
+        MessageLogged?.Invoke(level, message);
+        if (!Enabled) return;
+        lock (Gate)
+        {
+            if (level >= ConsoleLevel)
+                Console.Error.WriteLine(Prefix(level) + message);
+            if (_file != null)
+            {
+                _file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
+                _file.Write(' ');
+                _file.WriteLine(Prefix(level) + message);
+            }
+        }
+    }
+
+    /// <summary>Appends every later message to the given file (created with its folder). Null closes it.</summary>
+    public static void SetLogFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("[error] cannot open log file " + path + ": " + ex.Message);
+            }
+        }
+    }
+
+    static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
+}

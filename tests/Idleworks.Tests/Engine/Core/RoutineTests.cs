@@ -1,0 +1,103 @@
+using System.Collections;
+using Idleworks.Engine;
+
+namespace Idleworks.Tests.Engine.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    readonly HeadlessHost _host = HeadlessHost.Create();
+    readonly Probe _probe;
+
+    public RoutineTests()
+    {
+        _host.FrameDelta = 0.1f;
+        _probe = new SceneObject("p").AddComponent<Probe>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    class Probe : Component { public readonly List<string> Marks = new(); }
+
+    IEnumerator Waits(bool unscaled)
+    {
+        _probe.Marks.Add("start");
+        yield return null;
+        _probe.Marks.Add("frame@" + EngineTime.FrameCount);
+        yield return unscaled ? Wait.UnscaledSeconds(0.25f) : Wait.Seconds(0.25f);
+        _probe.Marks.Add("waited@" + EngineTime.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, "waited@4")]
+    [InlineData(true, 1f, "waited@4")]
+    [InlineData(false, 0.5f, "waited@6")]
+    [InlineData(true, 0.5f, "waited@4")]
+    public void WaitsFollowTheirClock(bool unscaled, float scale, string expected)
+    {
+        EngineTime.Scale = scale;
+        _probe.StartRoutine(Waits(unscaled));
+        Assert.Equal(new[] { "start" }, _probe.Marks);
+        for (int i = 0; i < 8; i++) _host.Step();
+        Assert.Equal(new[] { "start", "frame@1", expected }, _probe.Marks);
+    }
+
+    [Fact]
+    public void NestedRoutineAndWaitUntilResume()
+    {
+        bool flag = false;
+        IEnumerator Inner() { _probe.Marks.Add("inner"); yield return null; _probe.Marks.Add("inner-end"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            _probe.Marks.Add("outer");
+            yield return Wait.Until(() => flag);
+            _probe.Marks.Add("flag");
+        }
+        _probe.StartRoutine(Outer());
+        _host.StepFrames(3);
+        Assert.Equal(new[] { "inner", "inner-end", "outer" }, _probe.Marks);
+        flag = true;
+        _host.Step();
+        Assert.Equal("flag", _probe.Marks[^1]);
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("stop")]
+    public void RoutineDiesWithItsComponent(string how)
+    {
+        IEnumerator Loop() { while (true) { _probe.Marks.Add("tick"); yield return null; } }
+        var r = _probe.StartRoutine(Loop());
+        _host.Step();
+        switch (how)
+        {
+            case "disable": _probe.Enabled = false; break;
+            case "deactivate": _probe.Owner.SetActive(false); break;
+            case "destroy": SceneObject.Destroy(_probe.Owner); break;
+            case "stop": _probe.StopRoutine(r); break;
+        }
+        // A destroy lands at the end of the frame, so that frame may still tick once.
+        _host.Step();
+        int before = _probe.Marks.Count;
+        _host.StepFrames(3);
+        if (how == "disable") _probe.Enabled = true;
+        if (how == "deactivate") _probe.Owner.SetActive(true);
+        _host.StepFrames(3);
+        Assert.Equal(before, _probe.Marks.Count);
+    }
+
+    [Fact]
+    public void DelayedCallsOnBothClocks()
+    {
+        EngineTime.Scale = 0f;
+        _probe.RunLater(() => _probe.Marks.Add("scaled"), 0.15f);
+        _probe.RunLater(() => _probe.Marks.Add("unscaled"), 0.15f, unscaled: true);
+        _host.StepFrames(5);
+        Assert.Equal(new[] { "unscaled" }, _probe.Marks);
+        EngineTime.Scale = 1f;
+        _host.StepFrames(2);
+        Assert.Equal(new[] { "unscaled", "scaled" }, _probe.Marks);
+    }
+}
