@@ -1,0 +1,15 @@
+using Idleworks.Bench;
+using Idleworks.Engine;
+
+// Headless benchmarks: each case prints its figures; name cases on the command line to run only those.
+Log.ConsoleLevel = LogLevel.Warning;
+var cases = new (string name, Action run)[]
+{
+    ("core", CoreBench.Run),
+};
+var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
+foreach (var (name, run) in cases)
+{
+    if (wanted.Count > 0 && !wanted.Contains(name)) continue;
+    run();
+}
