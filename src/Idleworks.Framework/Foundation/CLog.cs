@@ -1,0 +1,21 @@
+using Idleworks.Engine;
+
+namespace Idleworks.Framework.Foundation;
+
+/// <summary>A switch in front of the engine's information log.</summary>
+public sealed class CLog
+{
+    public static CLog? Instance;
+    public bool LogEn = true;
+
+    CLog() { }
+
+    public static CLog GetInstance() => Instance ??= new CLog();
+
+    public void SetLogEn(bool val) => LogEn = val;
+
+    public void Log(string val)
+    {
+        if (LogEn) Engine.Log.Info(val);
+    }
+}

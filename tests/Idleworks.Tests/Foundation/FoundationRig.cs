@@ -1,0 +1,117 @@
+using Idleworks.Engine;
+using Idleworks.Framework.App;
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Tests.Foundation;
+
+/// <summary>A headless runtime with the foundation's singletons, reset before and after each test.</summary>
+internal sealed class FoundationRig : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public CJobRunner? Runner { get; }
+    public TestGameManager? Game { get; }
+    public LogCapture Logs { get; } = new();
+
+    FoundationRig(bool bus, bool runner, bool game)
+    {
+        ResetStatics();
+        Host = HeadlessHost.Create();
+        if (bus) new SceneObject("EventSystem").AddComponent<CSubjectCreator>();
+        if (game) Game = new SceneObject("App").AddComponent<TestGameManager>();
+        if (runner) Runner = new SceneObject("JobRunner").AddComponent<CJobRunner>();
+    }
+
+    public static FoundationRig Create(bool bus = true, bool runner = true, bool game = true) => new(bus, runner, game);
+
+    /// <summary>A new object carrying a T, created (and so registered) at once.</summary>
+    public T Add<T>(string name = "Job") where T : Component, new() => new SceneObject(name).AddComponent<T>();
+
+    /// <summary>Adds a component to a fresh object with activation held back, so that fields set in <paramref name="setup"/> are in place for its creation hook.</summary>
+    public T AddConfigured<T>(string name, Action<T> setup) where T : Component, new()
+    {
+        T c;
+        using (Host.Runtime.SuspendActivation())
+        {
+            c = new SceneObject(name).AddComponent<T>();
+            setup(c);
+        }
+        return c;
+    }
+
+    public void Dispose()
+    {
+        Logs.Dispose();
+        Host.Dispose();
+        ResetStatics();
+    }
+
+    public static void ResetStatics()
+    {
+        CSOA.Instance = null;
+        CSubjectCreator.Instance = null;
+        CTime.Instance = null;
+        CTime.StartUpTime = 0f;
+        CUnique.Singleton = null;
+        CLog.Instance = null;
+        CJobRunner.Instance = null;
+        CObjectPoolingSystem.Instance = null;
+        CGameManagerBase.Instance = null;
+        CAnalyticsManager.AnalyticsManagerInstance = null;
+        CItemLayers.TileLayerMask = -1;
+        CItemLayers.PlayerLayerMask = -1;
+        Prefs.Store = new MemoryPreferenceStore();
+        Rng.Seed(12345);
+    }
+}
+
+/// <summary>The round controller with its state settable from tests.</summary>
+public class TestGameManager : CGameManagerBase
+{
+    public void SetState(EGameManagerState state) => GameManagerState = state;
+}
+
+/// <summary>Analytics that records the calls the foundation makes.</summary>
+public class RecordingAnalytics : CAnalyticsManager
+{
+    public readonly List<string> Exceptions = new();
+    public readonly List<string> DesignEvents = new();
+
+    public override void LogException(Exception e, string exception_log) => Exceptions.Add(exception_log);
+
+    public override void LogGeneralDesignEvent(string event_name, float event_value, string param1_name, string param1_val) =>
+        DesignEvents.Add(event_name + ":" + param1_name + "=" + param1_val);
+}
+
+/// <summary>Collects engine log messages while alive.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    public readonly List<(LogLevel Level, string Text)> Messages = new();
+
+    public LogCapture() => Log.MessageLogged += OnMessage;
+
+    void OnMessage(LogLevel level, string text) => Messages.Add((level, text));
+
+    public int Count(string text) => Messages.Count(m => m.Text == text);
+    public int CountStartingWith(string prefix) => Messages.Count(m => m.Text.StartsWith(prefix, StringComparison.Ordinal));
+
+    public void Dispose() => Log.MessageLogged -= OnMessage;
+}
+
+/// <summary>A preference store that records every write, over an in-memory or given store.</summary>
+internal sealed class RecordingStore(IPreferenceStore? inner = null) : IPreferenceStore
+{
+    readonly IPreferenceStore _inner = inner ?? new MemoryPreferenceStore();
+    public readonly List<(string Key, object Value)> Writes = new();
+
+    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+    public bool HasKey(string key) => _inner.HasKey(key);
+    public void SetInt(string key, int value) { Writes.Add((key, value)); _inner.SetInt(key, value); }
+    public void SetFloat(string key, float value) { Writes.Add((key, value)); _inner.SetFloat(key, value); }
+    public void SetString(string key, string value) { Writes.Add((key, value)); _inner.SetString(key, value); }
+    public void DeleteKey(string key) => _inner.DeleteKey(key);
+    public void DeleteAll() => _inner.DeleteAll();
+
+    public List<object> WritesOf(string key) => Writes.Where(w => w.Key == key).Select(w => w.Value).ToList();
+}
