@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Idleworks.Engine;
+
+/// <summary>Draws one built-in unit mesh at its object's world pose, scaled by the object's scale and <see cref="Size"/>.</summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public ShapeKind Shape = ShapeKind.Box;
+
+    /// <summary>Extra scale of the unit mesh, on top of the object's own scale.</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Offset of the mesh centre from the object's origin, in the object's local space.</summary>
+    public Vector3 Offset = Vector3.Zero;
+}
