@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Idleworks.Engine;
+
+/// <summary>
+/// Component types by name over a set of assemblies: a short class name ("Mover") when it is unique, otherwise the full
+/// name ("Game.Props.Mover", nested types as "Outer+Inner" or "Outer.Inner").
+/// </summary>
+internal sealed class ComponentTypeIndex
+{
+    static readonly ConcurrentDictionary<Assembly, Type[]> TypesByAssembly = new();
+
+    readonly List<Assembly> _assemblies = new();
+    Dictionary<string, List<Type>>? _byShortName;
+    Dictionary<string, Type>? _byFullName;
+
+    public IReadOnlyList<Assembly> Assemblies => _assemblies;
+
+    public void Add(Assembly assembly)
+    {
+        if (_assemblies.Contains(assembly)) return;
+        _assemblies.Add(assembly);
+        _byShortName = null;
+        _byFullName = null;
+    }
+
+    /// <summary>The component type of that name, or null with the reason.</summary>
+    public Type? Resolve(string name, out string error)
+    {
+        if (_byShortName == null || _byFullName == null) Build();
+        error = "";
+        if (_byFullName!.TryGetValue(name, out var full)) return full;
+        if (_byShortName!.TryGetValue(name, out var list))
+        {
+            if (list.Count == 1) return list[0];
+            error = "component type name '" + name + "' is ambiguous; give the full name (" +
+                    string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal)) + ")";
+            return null;
+        }
+        error = "unknown component type '" + name + "'";
+        return null;
+    }
+
+    void Build()
+    {
+        var shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var asm in _assemblies)
+        {
+            foreach (var t in TypesByAssembly.GetOrAdd(asm, ComponentTypesOf))
+            {
+                if (!shortNames.TryGetValue(t.Name, out var list)) shortNames[t.Name] = list = new List<Type>(1);
+                list.Add(t);
+                var fullName = t.FullName!;
+                fullNames[fullName] = t;
+                if (fullName.Contains('+')) fullNames[fullName.Replace('+', '.')] = t;
+            }
+        }
+        _byShortName = shortNames;
+        _byFullName = fullNames;
+    }
+
+    static Type[] ComponentTypesOf(Assembly asm)
+    {
+        Type?[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+        return types.Where(t => t != null && typeof(Component).IsAssignableFrom(t) && !t.IsGenericTypeDefinition && t.FullName != null)
+            .Select(t => t!).ToArray();
+    }
+}
