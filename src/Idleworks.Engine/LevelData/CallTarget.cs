@@ -99,13 +99,16 @@ public sealed class CallTarget
         error = "";
         if (string.IsNullOrEmpty(name)) { error = "no method named"; return null; }
         var all = Candidates(type, name).ToList();
+        if (all.Count == 0)
+        {
+            error = NotCallable(type, name);
+            return null;
+        }
         if (!hasArgument)
         {
             foreach (var m in all)
                 if (m.GetParameters().Length == 0) return m;
-            error = all.Count == 0
-                ? type.Name + " has no public void method " + name
-                : type.Name + "." + name + " needs an argument";
+            error = type.Name + "." + name + " needs an argument";
             return null;
         }
         var fitting = new List<MethodInfo>();
@@ -126,11 +129,22 @@ public sealed class CallTarget
             error = type.Name + "." + name + " has several overloads that take " + (argument?.GetType().Name ?? "null");
             return null;
         }
-        if (all.Count == 0) error = type.Name + " has no public void method " + name;
-        else if (all.Any(m => m.GetParameters().Length == 1))
+        if (all.Any(m => m.GetParameters().Length == 1))
             error = type.Name + "." + name + " takes no argument of type " + (argument?.GetType().Name ?? "null");
         else error = type.Name + "." + name + " takes no argument";
         return null;
+    }
+
+    /// <summary>Why no method of that name can be named in level data.</summary>
+    static string NotCallable(Type type, string name)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (m.Name != name) continue;
+            if (m.ReturnType != typeof(void)) return type.Name + "." + name + " returns a value; only void methods can be called from level data";
+            if (m.GetParameters().Length > 1) return type.Name + "." + name + " takes " + m.GetParameters().Length + " parameters; a call passes at most one";
+        }
+        return type.Name + " has no public void method " + name;
     }
 
     static IEnumerable<MethodInfo> Candidates(Type type, string name)

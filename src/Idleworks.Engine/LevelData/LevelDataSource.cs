@@ -197,10 +197,10 @@ public sealed class LevelDataSource : ISceneSource
                 if (p.Name.Length == 0) throw Fail(field, "a layer needs a name");
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int index) || index < 0 || index > 31)
                     throw Fail(field, "expected a layer index 0..31");
+                if (taken.TryGetValue(index, out var other)) throw Fail(field, "layer " + index + " is already \"" + other + "\"");
                 var current = Layers.IndexToName(index);
                 if (current.Length > 0 && current != p.Name)
                     throw Fail(field, "layer " + index + " is the engine's \"" + current + "\"");
-                if (taken.TryGetValue(index, out var other)) throw Fail(field, "layer " + index + " is already \"" + other + "\"");
                 int existing = Layers.NameToIndex(p.Name);
                 if (existing >= 0 && existing != index) throw Fail(field, "\"" + p.Name + "\" is already layer " + existing);
                 taken[index] = p.Name;

@@ -75,7 +75,6 @@ public sealed class RefSink : Component
     public ISinkMarker? Marker;
     public RefSink? Peer;
     public SceneObject? Template;
-    public ValueSink? TemplateValues;
     public SinkTexture? Texture;
     public List<SceneObject> Items = new();
     public bool SawTargetWhenCreated;
