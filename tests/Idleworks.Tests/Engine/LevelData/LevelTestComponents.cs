@@ -88,6 +88,9 @@ public sealed class CallReceiver : Component
     public CallTarget? Single;
 
     [NonSerialized] public List<string> Heard = new();
+    [NonSerialized] public int Total;
+
+    public void Add(int n) => Total += n;
 
     public void Ping() => Heard.Add("Ping");
     public void SetCount(int n) => Heard.Add("SetCount " + n);
