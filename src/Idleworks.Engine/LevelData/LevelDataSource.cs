@@ -15,12 +15,14 @@ namespace Idleworks.Engine;
 /// data refers to them or when <see cref="LoadTemplate"/> is called.</item>
 /// </list>
 /// An object is <c>{"name", "tag", "layer", "active", "position", "rotation" (Euler degrees), "scale", "components":
-/// [{"type", "enabled", "fields": {...}}], "children": [...]}</c>; in a scene file <c>{"template": "Props/Crate", ...}</c>
-/// places a copy of a template, with the same keys as overrides plus <c>"overrides": {"Lid/ShapeRenderer": {fields}}</c>.
+/// [{"type", "enabled", "fields": {...}}], "children": [...]}</c>. In a scene file <c>{"template": "Props/Crate", ...}</c>
+/// places a copy of a template: the object keys given change the copy (components and children are added to it), and
+/// <c>"overrides": {"Lid/ShapeRenderer": {fields}}</c> sets fields of the components it brought.
 /// Field values are written as their JSON counterparts; references are <c>{"ref": "Path/To/Object", "component": type}</c>
 /// (paths from the file's top objects, in a template from its root, such as "Crate/Lid"; "." for the object holding the
-/// field, "./Child" below it), <c>{"template": name}</c> and
-/// <c>{"asset": name}</c> (see <see cref="LevelAssets"/>). JSON comments and trailing commas are allowed.
+/// field, "./Child" below it), <c>{"template": name}</c> and <c>{"asset": name}</c> (see <see cref="LevelAssets"/>); a
+/// <see cref="CallList"/> is <c>[{"Target": {"ref": path, "component": type}, "Method": name, "Argument": value}]</c>.
+/// JSON comments and trailing commas are allowed.
 /// Anything that cannot be loaded throws <see cref="LevelDataException"/> naming the file, object and field.
 /// </summary>
 public sealed class LevelDataSource : ISceneSource
@@ -37,7 +39,7 @@ public sealed class LevelDataSource : ISceneSource
     readonly List<string> _scenes = new();
     readonly HashSet<string> _tags = new(StringComparer.Ordinal) { DefaultTag };
     readonly Dictionary<string, string> _templateFiles = new(StringComparer.Ordinal);
-    List<string>? _templatesBuiltInThisLoad;
+    readonly List<string> _templatesBeingBuilt = new();
 
     LevelDataSource(string dataDir, ComponentTypeIndex types)
     {
@@ -89,7 +91,7 @@ public sealed class LevelDataSource : ISceneSource
         var display = ScenesFolder + "/" + name + Extension;
         // Hooks must not see a half-filled object, whoever calls this.
         using (EngineRuntime.Current.SuspendActivation())
-            return TrackTemplates(() => LevelFileBuilder.BuildScene(this, FullPath(display), display));
+            return LevelFileBuilder.BuildScene(this, FullPath(display), display);
     }
 
     /// <summary>
@@ -105,44 +107,32 @@ public sealed class LevelDataSource : ISceneSource
         if (existing != null) return existing;
         if (!_templateFiles.TryGetValue(name, out var display))
             throw new LevelDataException(TemplatesFolder, null, null, "no template named '" + name + "'");
-        return TrackTemplates(() =>
+        int mark = _templatesBeingBuilt.Count;
+        var root = library.Create(name);
+        _templatesBeingBuilt.Add(name);
+        try
         {
-            var root = library.Create(name);
             // Object names cannot hold '/', so a template in a subfolder names its root after the file alone.
             root.Name = name[(name.LastIndexOf('/') + 1)..];
-            _templatesBuiltInThisLoad!.Add(name);
             LevelFileBuilder.BuildTemplate(this, FullPath(display), display, root);
             return root;
-        });
+        }
+        catch
+        {
+            // Templates built while this one was may point at it, so they go with it.
+            for (int i = _templatesBeingBuilt.Count - 1; i >= mark; i--) library.Remove(_templatesBeingBuilt[i]);
+            _templatesBeingBuilt.RemoveRange(mark, _templatesBeingBuilt.Count - mark);
+            throw;
+        }
+        finally
+        {
+            if (mark == 0) _templatesBeingBuilt.Clear();
+        }
     }
 
     public bool HasTemplate(string name) => _templateFiles.ContainsKey(name) || EngineRuntime.Current.Templates.Contains(name);
 
     internal bool IsKnownTag(string tag) => _tags.Contains(tag);
-
-    /// <summary>
-    /// Runs a load; when the outermost one fails, every template it built is removed again, since a template that
-    /// loaded fine may still point at one that did not.
-    /// </summary>
-    T TrackTemplates<T>(Func<T> load)
-    {
-        bool outermost = _templatesBuiltInThisLoad == null;
-        if (outermost) _templatesBuiltInThisLoad = new List<string>();
-        try
-        {
-            return load();
-        }
-        catch when (outermost)
-        {
-            var library = EngineRuntime.Current.Templates;
-            foreach (var t in _templatesBuiltInThisLoad!) library.Remove(t);
-            throw;
-        }
-        finally
-        {
-            if (outermost) _templatesBuiltInThisLoad = null;
-        }
-    }
 
     string FullPath(string display) => Path.Combine(_dataDir, display.Replace('/', Path.DirectorySeparatorChar));
 

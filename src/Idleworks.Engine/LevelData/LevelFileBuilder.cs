@@ -289,7 +289,15 @@ internal sealed class LevelFileBuilder
             {
                 string field = type.Name + "." + prop.Name;
                 var info = SerializedFields.Find(type, prop.Name) ?? throw Fail(field, type.Name + " has no level-data field '" + prop.Name + "'");
-                info.SetValue(p.Component, Read(prop.Value, info.FieldType, info.GetValue(p.Component), field));
+                try
+                {
+                    info.SetValue(p.Component, Read(prop.Value, info.FieldType, info.GetValue(p.Component), field));
+                }
+                catch (Exception ex) when (ex is not LevelDataException)
+                {
+                    // A record's constructor that throws, say: still say which field was being set.
+                    throw Fail(field, (ex.InnerException ?? ex).GetType().Name + ": " + (ex.InnerException ?? ex).Message, ex);
+                }
             }
         }
     }
