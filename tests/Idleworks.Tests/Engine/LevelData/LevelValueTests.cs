@@ -15,7 +15,7 @@ public sealed class LevelValueTests : IDisposable
     public void ValuesOfEveryKindLandInTheirFields()
     {
         _rig.Load("""
-            // comments and trailing commas are part of the format
+            // comments and trailing commas are allowed
             { "objects": [ { "name": "Box", "components": [ { "type": "ValueSink", "fields": {
                 "Count": -7, "Big": 9000000000, "Small": 255, "Speed": 1.5, "Precise": 0.1, "Flag": true,
                 "Text": "hello", "Letter": "Q", "Mode": "Jump", "Marks": "A, C", "Maybe": null,
