@@ -1,1 +1,3 @@
-System.Console.WriteLine("window not built yet");
+using Idleworks.Desktop;
+
+return DesktopApp.Start(args);

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Idleworks.Desktop;
+
+/// <summary>Command-line options of the desktop build.</summary>
+internal sealed class DesktopOptions
+{
+    public string? DataDir;
+    public string? SaveDir;
+    public int Frames = -1;
+    public string? ScreenshotPath;
+    public bool Developer;
+    public int Width = 1280;
+    public int Height = 720;
+    public string? Scene;
+
+    public const string Usage =
+        "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev] [--size WxH] [--scene NAME]\n" +
+        "  --data DIR         level data folder (default: data/ beside the executable)\n" +
+        "  --save-dir DIR     where progress is saved (default: the user's data folder)\n" +
+        "  --frames N         run N frames, then exit\n" +
+        "  --screenshot FILE  save a PNG of the last frame before exiting (with --frames)\n" +
+        "  --dev              developer mode: developer keyboard commands work\n" +
+        "  --size WxH         window size (default 1280x720)\n" +
+        "  --scene NAME       start in this scene instead of the first of the scene list";
+
+    /// <summary>Parses the arguments; returns null with a message on a bad or unknown option.</summary>
+    public static DesktopOptions? Parse(string[] args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--data": o.DataDir = Next(); if (o.DataDir == null) { error = "--data needs a folder"; return null; } break;
+                case "--save-dir": o.SaveDir = Next(); if (o.SaveDir == null) { error = "--save-dir needs a folder"; return null; } break;
+                case "--screenshot": o.ScreenshotPath = Next(); if (o.ScreenshotPath == null) { error = "--screenshot needs a file"; return null; } break;
+                case "--scene": o.Scene = Next(); if (o.Scene == null) { error = "--scene needs a name"; return null; } break;
+                case "--dev": o.Developer = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1)
+                    { error = "--frames needs a positive number"; return null; }
+                    break;
+                case "--size":
+                    var parts = (Next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width) ||
+                        !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
+                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    break;
+                case "-h":
+                case "--help":
+                    error = "";
+                    return null;
+                default:
+                    error = "unknown option " + a;
+                    return null;
+            }
+        }
+        if (o.ScreenshotPath != null && o.Frames < 0) o.Frames = 60;
+        return o;
+    }
+}
