@@ -36,6 +36,12 @@ public sealed class Material : IAsset
         AssetName = name;
     }
 
+    internal Material(string name, bool instance)
+    {
+        AssetName = name;
+        IsInstance = instance;
+    }
+
     /// <summary>A copy with every property of <paramref name="source"/>; textures are shared, not copied.</summary>
     public Material(Material source) : this(source, source.AssetName + " (Instance)", true) { }
 
