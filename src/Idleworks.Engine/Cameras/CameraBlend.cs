@@ -2,8 +2,8 @@ namespace Idleworks.Engine;
 
 /// <summary>
 /// A cut-over from one camera to another over a set time with an ease-in-out weight. The outgoing camera keeps being
-/// updated while it is alive, so a blend away from a moving camera stays smooth; a blend that starts while another is
-/// still running starts from the frozen mixed state instead.
+/// updated while it is alive, so a blend away from a moving camera stays smooth; a blend away from a camera that was
+/// switched off, or one that starts while another is still running, starts from the frozen last shown state instead.
 /// </summary>
 internal sealed class CameraBlend
 {
@@ -20,7 +20,7 @@ internal sealed class CameraBlend
 
     public void Start(VirtualCameraBase? from, in CameraState lastOutput, float duration)
     {
-        if (duration <= 0f || (from == null && !IsActive))
+        if (duration <= 0f)
         {
             Cancel();
             return;

@@ -201,6 +201,23 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingOffTheLiveCameraBlendsFromWhereItWas()
+    {
+        var (cam, brain) = MakeRig(1f);
+        MakeVirtual("base", new Vector3(0f, 0f, 0f), 10);
+        var look = MakeVirtual("look", new Vector3(10f, 0f, 0f), 20);
+        _host.Step();
+        AssertNear(new Vector3(10f, 0f, 0f), cam.Transform.Position);
+        look.Enabled = false;
+        _host.StepFrames(5);
+        Assert.True(brain.IsBlending);
+        Assert.Null(brain.BlendingFrom);
+        Assert.Equal(5f, cam.Transform.Position.X, 3);
+        _host.StepFrames(5);
+        AssertNear(Vector3.Zero, cam.Transform.Position);
+    }
+
+    [Fact]
     public void FollowAndAimPlaceTheCameraAndWriteThePoseBack()
     {
         var (cam, _) = MakeRig(0f);
