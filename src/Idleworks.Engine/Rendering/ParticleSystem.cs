@@ -132,10 +132,11 @@ public sealed class ParticleSystem : Component
 
     // ---- control ----
 
-    /// <summary>Starts emitting (from the start of a cycle unless already playing).</summary>
+    /// <summary>Starts emitting, from the start of a cycle unless it is emitting already.</summary>
     public void Play(bool withChildren = true)
     {
-        if (!_playing)
+        // A one-shot whose cycle has ended but whose last particles still fly counts as finished: play it again.
+        if (!_emitting)
         {
             _time = 0f;
             _emitCarry = 0f;

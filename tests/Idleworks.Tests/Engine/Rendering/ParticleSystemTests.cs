@@ -75,6 +75,29 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void PlayingAOneShotAgainWhileItsLastParticlesFlyStartsANewCycle()
+    {
+        var p = Make(s =>
+        {
+            s.Looping = false;
+            s.Duration = 0.25f;
+            s.EmissionRate = 8f;
+            s.StartLifetime = 10f;
+        });
+        _host.StepSeconds(0.5f);
+        Assert.Equal(2, p.ParticleCount);
+        Assert.False(p.IsEmitting);
+        p.Play();
+        _host.StepSeconds(0.5f);
+        Assert.Equal(4, p.ParticleCount);
+        // Play while emitting keeps the running cycle.
+        p.Play();
+        _host.Step();
+        p.Play();
+        Assert.Equal(0.125f, p.Time);
+    }
+
+    [Fact]
     public void StartValuesAreDrawnBetweenTheirRangeEnds()
     {
         var p = Make(s =>
