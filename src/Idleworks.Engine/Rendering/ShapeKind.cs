@@ -1,6 +1,9 @@
 namespace Idleworks.Engine;
 
-/// <summary>The built-in meshes a <see cref="ShapeRenderer"/> can draw; each is a unit shape centred on its object.</summary>
+/// <summary>
+/// The built-in meshes a <see cref="ShapeRenderer"/> can draw, each centred on its object: box and sphere 1 across;
+/// cylinder and capsule 1 across and 2 high along the object's up axis; plane 10 x 10 facing up; quad 1 x 1.
+/// </summary>
 public enum ShapeKind
 {
     Box = 0,
