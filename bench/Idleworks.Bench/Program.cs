@@ -6,6 +6,7 @@ Log.ConsoleLevel = LogLevel.Warning;
 var cases = new (string name, Action run)[]
 {
     ("core", CoreBench.Run),
+    ("render", RenderBench.Run),
 };
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
 foreach (var (name, run) in cases)

@@ -75,6 +75,7 @@ internal static class DesktopApp
                 if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
                 DesktopInput.Poll(runtime.Input);
+                DebugDrawer.HandleKeys(runtime);
                 watch.Restart();
                 float delta = options.Frames > 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 runtime.Step(delta);
@@ -82,7 +83,7 @@ internal static class DesktopApp
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(40, 44, 52, 255));
-                WorldDrawer.Draw(runtime, ViewCamera.Default);
+                WorldDrawer.Draw(runtime, ViewCamera.FromScene());
                 OverlayDrawer.Draw(runtime);
                 frameTimer.Add(stepMs);
                 Raylib.DrawText(frameTimer.Text(runtime.DeveloperMode), 8, 8, 16, Color.RayWhite);

@@ -27,6 +27,24 @@ internal struct ViewCamera
         OrthographicSize = 5f,
     };
 
+    /// <summary>The scene's main camera, or the default view when the scene has none.</summary>
+    public static ViewCamera FromScene()
+    {
+        var main = Idleworks.Engine.SceneCamera.Main;
+        if (main == null) return Default;
+        var v = main.GetViewSetup();
+        var forward = v.Target - v.Position;
+        return new ViewCamera
+        {
+            Position = v.Position,
+            Forward = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ,
+            Up = v.Up,
+            FieldOfView = v.FieldOfView,
+            Orthographic = v.Orthographic,
+            OrthographicSize = v.OrthographicSize,
+        };
+    }
+
     public readonly Camera3D ToRaylib()
     {
         var p = Vector3.Transform(Position, Mirror);

@@ -3,6 +3,8 @@ using Idleworks.Engine;
 using Raylib_cs;
 using EngineColor = Idleworks.Engine.Color;
 using RayColor = Raylib_cs.Color;
+using RayMaterial = Raylib_cs.Material;
+using RayMesh = Raylib_cs.Mesh;
 
 namespace Idleworks.Desktop;
 
@@ -46,8 +48,10 @@ internal static unsafe class WorldDrawer
 
     static bool _ready;
     static Shader _shader;
-    static Material _material;
-    static Mesh _cube, _sphere, _cylinder, _plane, _quad;
+    static RayMaterial _material;
+    static RayMesh _cube, _sphere, _cylinder, _plane, _quad;
+    // Uploaded copies of engine meshes, rebuilt when a mesh's version changes.
+    static readonly Dictionary<Idleworks.Engine.Mesh, (int version, RayMesh mesh)> Uploaded = new();
 
     static void Init()
     {
@@ -73,15 +77,22 @@ internal static unsafe class WorldDrawer
         if (!_ready) Init();
         Raylib.BeginMode3D(view.ToRaylib());
         Rlgl.DisableBackfaceCulling();
-        var objects = runtime.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var renderers = RenderRegistry.Current.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy || obj.IsTemplate) continue;
-            var components = obj.Components;
-            for (int c = 0; c < components.Count; c++)
-                if (components[c] is ShapeRenderer shape && shape.Enabled) DrawShape(shape);
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || r.Owner.IsTemplate) continue;
+            switch (r)
+            {
+                case ShapeRenderer shape: DrawShape(shape); break;
+                case MeshRenderer mesh: DrawEngineMesh(mesh); break;
+                case LineRenderer line: DrawLine(line); break;
+            }
         }
+        var systems = RenderRegistry.Current.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].IsActiveAndEnabled) DrawParticles(systems[i]);
+        DebugDrawer.DrawWorld(runtime);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
@@ -91,7 +102,7 @@ internal static unsafe class WorldDrawer
         // Unit mesh -> shape size and offset -> the object's world matrix -> the z mirror into GL space.
         var local = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset);
         var world = local * r.Transform.LocalToWorld * ViewCamera.Mirror;
-        var color = ToRay(r.Color);
+        var color = ToRay(r.DrawColor);
         switch (r.Shape)
         {
             case ShapeKind.Box: DrawMesh(_cube, world, color); break;
@@ -113,7 +124,76 @@ internal static unsafe class WorldDrawer
         }
     }
 
-    static void DrawMesh(Mesh mesh, Matrix4x4 world, RayColor color)
+    static unsafe void DrawEngineMesh(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || mesh.TriangleCount == 0) return;
+        if (!Uploaded.TryGetValue(mesh, out var up) || up.version != mesh.Version)
+        {
+            if (up.mesh.VertexCount > 0) Raylib.UnloadMesh(up.mesh);
+            up = (mesh.Version, Upload(mesh));
+            Uploaded[mesh] = up;
+        }
+        DrawMesh(up.mesh, r.Transform.LocalToWorld * ViewCamera.Mirror, ToRay(r.DrawColor));
+    }
+
+    static unsafe RayMesh Upload(Idleworks.Engine.Mesh source)
+    {
+        var verts = source.Vertices;
+        var normals = source.Normals;
+        var tris = source.Triangles;
+        // Raylib wants a flat, non-indexed-or-indexed buffer; indices are 16-bit, so big meshes are drawn unindexed.
+        var m = new RayMesh(tris.Length, tris.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        var vp = m.VerticesAs<Vector3>();
+        var np = m.NormalsAs<Vector3>();
+        for (int i = 0; i < tris.Length; i++)
+        {
+            vp[i] = verts[tris[i]];
+            np[i] = normals.Length == verts.Length ? normals[tris[i]] : Vector3.UnitY;
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static void DrawLine(LineRenderer line)
+    {
+        int n = line.PositionCount;
+        if (n < 2) return;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(ViewCamera.Mirror));
+        var prev = line.GetWorldPosition(0);
+        for (int i = 1; i < n; i++)
+        {
+            var next = line.GetWorldPosition(i);
+            float t = (float)i / (n - 1);
+            float width = line.WidthAt(t);
+            var color = ToRay(line.ColorAt(t));
+            // Wide lines read better as thin flat boxes than as hairlines.
+            if (width > 0.03f) Raylib.DrawCylinderEx(prev, next, width * 0.5f, width * 0.5f, 6, color);
+            else Raylib.DrawLine3D(prev, next, color);
+            prev = next;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    static void DrawParticles(ParticleSystem system)
+    {
+        var particles = system.Particles;
+        if (particles.Length == 0) return;
+        var toWorld = system.SimulationToWorld;
+        var tint = system.Material?.Color ?? EngineColor.White;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var world = Vector3.Transform(p.Position, toWorld);
+            var c = ToRay(p.Color * tint);
+            DrawMesh(_cube, Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(world) * ViewCamera.Mirror, c);
+        }
+    }
+
+    static void DrawMesh(RayMesh mesh, Matrix4x4 world, RayColor color)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         // Raylib takes column-vector matrices; System.Numerics builds row-vector ones.
