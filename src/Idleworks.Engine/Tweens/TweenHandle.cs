@@ -117,6 +117,21 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>
+    /// Stops the tween silently once <paramref name="component"/> is destroyed or its object switched off, and makes the
+    /// component a key for <see cref="Tween.KillTweensOf"/> unless the tween has one.
+    /// </summary>
+    public TweenHandle BindTo(Component? component)
+    {
+        if (Live is { } t)
+        {
+            t.BoundComponent = component;
+            t.Bound = component?._owner;
+            t.Target ??= component;
+        }
+        return this;
+    }
+
     // ---- control ----
 
     /// <summary>Stops the tween where it stands; with <paramref name="complete"/> it first jumps to its end and completes.</summary>

@@ -46,6 +46,7 @@ internal sealed class TweenInstance
     public object? Target;
     public Transform? Transform;
     public SceneObject? Bound;
+    public Component? BoundComponent;
 
     public float Duration;
     public float Delay;
@@ -105,6 +106,7 @@ internal sealed class TweenInstance
         Target = null;
         Transform = null;
         Bound = null;
+        BoundComponent = null;
         Duration = 0f;
         Delay = 0f;
         Elapsed = 0f;
@@ -153,6 +155,7 @@ internal sealed class TweenInstance
         get
         {
             if (Bound != null && (Bound.IsDestroyed || !Bound.ActiveInHierarchy)) return false;
+            if (BoundComponent != null && BoundComponent.IsDestroyed) return false;
             if (Kind == TweenKind.Sequence)
             {
                 for (int i = 0; i < Entries.Count; i++)
@@ -237,8 +240,8 @@ internal sealed class TweenInstance
             float x = time / Duration;
             cycle = (int)MathF.Floor(x);
             frac = x - cycle;
-            // The very end of a cycle belongs to that cycle, not to the start of the next one.
-            if (frac <= 0f && cycle > 0 && time >= total) { cycle--; frac = 1f; }
+            // A step that lands exactly on a cycle's end shows that end; the next cycle begins with the next step.
+            if (frac <= 0f && cycle > 0) { cycle--; frac = 1f; }
             if (Loops > 0 && cycle >= Loops) { cycle = Loops - 1; frac = 1f; }
         }
         bool reversed = LoopMode == LoopMode.Yoyo && (cycle & 1) == 1;

@@ -190,7 +190,8 @@ public sealed class TweenSystem : IRuntimeSystem
     }
 
     static bool Matches(TweenInstance t, object target) =>
-        ReferenceEquals(t.Target, target) || (target is SceneObject o && t.Target is Transform tr && tr.Owner == o);
+        ReferenceEquals(t.Target, target) ||
+        (target is SceneObject o && ((t.Target is Transform tr && tr.Owner == o) || (t.Target is Component c && c._owner == o)));
 
     /// <summary>Kills every tween; with <paramref name="complete"/> each one first jumps to its end.</summary>
     internal int KillAll(bool complete)
