@@ -110,8 +110,23 @@ public sealed class SplineCurve
             if (_dist[mid] <= distance) lo = mid; else hi = mid;
         }
         float d0 = _dist[lo], d1 = _dist[hi];
-        float f = d1 > d0 ? (distance - d0) / (d1 - d0) : 0f;
-        return (lo + f) / (_sampleCount - 1);
+        float inv = 1f / (_sampleCount - 1);
+        float r = distance - d0;
+        float tf = (lo + (d1 > d0 ? r / (d1 - d0) : 0f)) * inv;
+        // The curve's speed changes within a sample where control points crowd; a few Newton steps on the chord from
+        // the sample (the same measure TfToDistance uses) put the answer on the true spot.
+        float tlo = lo * inv, thi = hi * inv;
+        for (int iter = 0; iter < 3; iter++)
+        {
+            Locate(tf, out int seg, out float u);
+            float chord = Vector3.Distance(_pos[lo], EvalPosition(seg, u));
+            float speed = EvalDerivative(seg, u).Length() * _segments;
+            if (speed < 1e-6f) break;
+            float next = Math.Clamp(tf + (r - chord) / speed, tlo, thi);
+            if (MathF.Abs(next - tf) < 1e-7f) { tf = next; break; }
+            tf = next;
+        }
+        return tf;
     }
 
     /// <summary>The distance along the curve of a curve parameter (clamped to 0..1).</summary>
@@ -122,8 +137,12 @@ public sealed class SplineCurve
         if (tf >= 1f) return Length;
         float x = tf * (_sampleCount - 1);
         int i = (int)x;
-        float f = x - i;
-        return _dist[i] + (_dist[i + 1] - _dist[i]) * f;
+        if (i >= _sampleCount - 1) return Length;
+        if (x - i <= 0f) return _dist[i];
+        // Within a sample the chord from its start is the arc to within far less than the table's own error.
+        Locate(tf, out int seg, out float u);
+        float chord = Vector3.Distance(_pos[i], EvalPosition(seg, u));
+        return _dist[i] + MathF.Min(chord, _dist[i + 1] - _dist[i]);
     }
 
     // ---- exact forms (evaluate the curve itself) ----
