@@ -99,8 +99,10 @@ public sealed class TweenSystem : IRuntimeSystem
             for (int i = 0; i < count; i++)
             {
                 var t = _active[i];
-                if (!t.InUse || t.Parent != null || t.Paused || t.CreatedFrame == frame) continue;
+                if (!t.InUse || t.Parent != null || t.CreatedFrame == frame) continue;
+                // Paused tweens are checked too, so one left paused on a destroyed object does not linger.
                 if (!t.TargetAlive) { Release(t); continue; }
+                if (t.Paused) continue;
                 float dt = t.Unscaled ? unscaledDelta : scaledDelta;
                 Advance(t, dt);
             }

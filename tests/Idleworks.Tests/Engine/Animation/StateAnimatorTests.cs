@@ -488,6 +488,29 @@ public sealed class StateAnimatorTests : IDisposable
         Assert.Equal(instant == 0f ? 1 : 1, behaviour.Instants[0].LoopCountWhenTriggered);
     }
 
+    [Fact]
+    public void CloneGetsItsOwnGraphAndBehaviourState()
+    {
+        var g = Character();
+        var instants = new StateInstantBehaviour { Instants = { new StateInstant(0.5f) } };
+        g.Layers[0].States[1].Behaviours.Add(instants);
+        var template = _host.Runtime.Templates.Create("worker");
+        template.AddComponent<StateAnimator>().Graph = g;
+
+        var first = SceneObject.Clone(template).GetComponent<StateAnimator>()!;
+        var second = SceneObject.Clone(template).GetComponent<StateAnimator>()!;
+        Assert.NotSame(first.Graph, second.Graph);
+        first.SetBool("Walk", true);
+        _host.StepFrames(4);
+        Assert.Equal("Walk", first.GetCurrentStateName(0));
+        Assert.Equal("Idle", second.GetCurrentStateName(0));
+        var firstInstant = ((StateInstantBehaviour)first.Graph!.Layers[0].States[1].Behaviours[0]).Instants[0];
+        var secondInstant = ((StateInstantBehaviour)second.Graph!.Layers[0].States[1].Behaviours[0]).Instants[0];
+        Assert.True(firstInstant.IsTriggered);
+        Assert.False(secondInstant.IsTriggered);
+        Assert.False(instants.Instants[0].IsTriggered);
+    }
+
     // ---- steady state ----
 
     [Fact]

@@ -338,6 +338,19 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void PausedTweenOnADestroyedObjectIsDroppedToo()
+    {
+        var o = new SceneObject("coin");
+        var h = Tween.Scale(o.Transform, 2f, 1f);
+        h.Pause();
+        int pooled = _host.Runtime.GetSystem<TweenSystem>().PooledCount;
+        SceneObject.Destroy(o);
+        _host.StepFrames(2);
+        Assert.False(h.IsActive);
+        Assert.Equal(pooled + 1, _host.Runtime.GetSystem<TweenSystem>().PooledCount);
+    }
+
+    [Fact]
     public void SequenceStopsWhenAnEntrysTargetIsDestroyed()
     {
         var a = new SceneObject("a");
