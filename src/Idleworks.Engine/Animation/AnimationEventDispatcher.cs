@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Idleworks.Engine;
+
+/// <summary>
+/// Calls an animation event's method by name on every component of an object that declares one. Lookups are cached per
+/// component type and method name, and argument arrays are kept on the event mark, so a firing event costs a reflection
+/// call and nothing more.
+/// </summary>
+internal static class AnimationEventDispatcher
+{
+    enum ArgKind { None, String, Float, Int, Mark }
+
+    sealed class Receiver
+    {
+        public MethodInfo? Method;
+        public ArgKind Kind;
+    }
+
+    static readonly ConcurrentDictionary<(Type, string), Receiver> Cache = new();
+
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Calls the mark's method on the object's components; returns how many received it.</summary>
+    public static int Send(SceneObject obj, AnimationEventMark mark)
+    {
+        if (string.IsNullOrEmpty(mark.Method)) return 0;
+        int received = 0;
+        var comps = obj.Components;
+        // A receiver may add or remove components; only those present when the event fired get it.
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            var r = Resolve(c.GetType(), mark.Method);
+            if (r.Method == null) continue;
+            received++;
+            try { r.Method.Invoke(c, Arguments(mark, r.Kind)); }
+            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, "animation event " + mark.Method + " of " + c); }
+            catch (Exception ex) { Log.Exception(ex, "animation event " + mark.Method + " of " + c); }
+        }
+        return received;
+    }
+
+    static object?[]? Arguments(AnimationEventMark mark, ArgKind kind)
+    {
+        switch (kind)
+        {
+            case ArgKind.None:
+                return null;
+            case ArgKind.String:
+                mark.StringArgs ??= new object?[1];
+                mark.StringArgs[0] = mark.StringArgument;
+                return mark.StringArgs;
+            case ArgKind.Float:
+                // Re-box only when the value was edited since the last call.
+                if (mark.FloatArgs == null || (float)mark.FloatArgs[0]! != mark.FloatArgument) mark.FloatArgs = new object?[] { mark.FloatArgument };
+                return mark.FloatArgs;
+            case ArgKind.Int:
+                if (mark.IntArgs == null || (int)mark.IntArgs[0]! != mark.IntArgument) mark.IntArgs = new object?[] { mark.IntArgument };
+                return mark.IntArgs;
+            default:
+                return mark.MarkArgs ??= new object?[] { mark };
+        }
+    }
+
+    static Receiver Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key =>
+    {
+        var (t, n) = key;
+        // Prefer the method without arguments, then the typed forms, like a message sent by name.
+        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+        {
+            foreach (var m in cur.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != n || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) return new Receiver { Method = m, Kind = ArgKind.None };
+                if (ps.Length != 1) continue;
+                var pt = ps[0].ParameterType;
+                if (pt == typeof(string)) return new Receiver { Method = m, Kind = ArgKind.String };
+                if (pt == typeof(float)) return new Receiver { Method = m, Kind = ArgKind.Float };
+                if (pt == typeof(int)) return new Receiver { Method = m, Kind = ArgKind.Int };
+                if (pt == typeof(AnimationEventMark)) return new Receiver { Method = m, Kind = ArgKind.Mark };
+            }
+        }
+        return new Receiver();
+    });
+}
