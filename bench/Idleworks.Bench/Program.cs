@@ -7,6 +7,7 @@ var cases = new (string name, Action run)[]
 {
     ("core", CoreBench.Run),
     ("render", RenderBench.Run),
+    ("motion", MotionBench.Run),
 };
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
 foreach (var (name, run) in cases)

@@ -16,7 +16,7 @@ namespace Idleworks.Engine;
 /// animator freezes it; enabling it again restarts it: parameters return to their defaults and each layer to its default
 /// state at time 0. Nothing here draws: the desktop view colours a character by <see cref="GetCurrentStateName"/>.
 /// </summary>
-public sealed class StateAnimator : Component
+public sealed class StateAnimator : Component, IAnimatorStateSource
 {
     /// <summary>What the animator plays (level data). Replace it at run time with <see cref="SetGraph"/>.</summary>
     public AnimatorGraph? Graph;
