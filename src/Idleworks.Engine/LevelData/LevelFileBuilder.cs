@@ -340,8 +340,26 @@ internal sealed class LevelFileBuilder
         if (t == typeof(object)) throw Fail(field, "fields of type object cannot be set from level data; give the field a type");
         if (SerializedFields.IsList(t)) return ReadList(e, t, field);
         if (typeof(IAsset).IsAssignableFrom(t) || SerializedFields.IsSceneReference(t) || t.IsInterface) return ReadReference(e, t, field);
+        if (e.ValueKind != JsonValueKind.Object && ReadThroughConversion(e, t, field, out var converted)) return converted;
         if (SerializedFields.IsRecord(t) || IsPlainStruct(t)) return ReadRecord(e, t, current, field);
         throw Fail(field, "fields of type " + t.Name + " cannot be set from level data");
+    }
+
+    /// <summary>
+    /// A range-like value (a constant-or-range field, say) can also be written as the plain value it converts from:
+    /// a number for a type with an implicit conversion from float, a colour for one from <see cref="Color"/>.
+    /// </summary>
+    bool ReadThroughConversion(JsonElement e, Type t, string field, out object? value)
+    {
+        value = null;
+        Type? from = e.ValueKind == JsonValueKind.Number ? typeof(float)
+            : e.ValueKind is JsonValueKind.String or JsonValueKind.Array ? typeof(Color) : null;
+        if (from == null) return false;
+        var op = t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .FirstOrDefault(m => m.Name == "op_Implicit" && m.ReturnType == t && m.GetParameters() is { Length: 1 } ps && ps[0].ParameterType == from);
+        if (op == null) return false;
+        value = op.Invoke(null, new[] { from == typeof(float) ? ReadNumber(e, typeof(float), field) : ReadColor(e, field) });
+        return true;
     }
 
     static bool IsPlainStruct(Type t) => t.IsValueType && !t.IsPrimitive && !t.IsEnum && SerializedFields.Of(t).Length > 0;

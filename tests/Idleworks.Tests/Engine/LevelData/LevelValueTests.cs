@@ -52,6 +52,20 @@ public sealed class LevelValueTests : IDisposable
         Assert.Equal(42, v.Untouched);
     }
 
+    [Fact]
+    public void RangeFieldsTakeAPlainValueOrARange()
+    {
+        _rig.Load("""
+            { "objects": [ { "name": "Sparks", "components": [ { "type": "ParticleSystem", "fields": {
+                "StartLifetime": 2, "StartSize": { "Min": 0.1, "Max": 0.3 }, "StartColor": "#00FF00FF",
+            } } ] } ] }
+            """);
+        var p = _rig.Object("Sparks").GetComponent<ParticleSystem>()!;
+        Assert.Equal((2f, 2f), (p.StartLifetime.Min, p.StartLifetime.Max));
+        Assert.Equal((0.1f, 0.3f), (p.StartSize.Min, p.StartSize.Max));
+        Assert.Equal(Color.Green, p.StartColor.Min);
+    }
+
     [Theory]
     [InlineData("\"Mode\": 5", SinkMode.Jump)]
     [InlineData("\"Mode\": \"Run\"", SinkMode.Run)]
