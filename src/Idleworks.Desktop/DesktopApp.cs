@@ -82,7 +82,8 @@ internal static class DesktopApp
                 double stepMs = watch.Elapsed.TotalMilliseconds;
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(40, 44, 52, 255));
+                var main = SceneCamera.Main;
+                Raylib.ClearBackground(main != null ? WorldDrawer.ToRay(main.BackgroundColor) : new Color(40, 44, 52, 255));
                 WorldDrawer.Draw(runtime, ViewCamera.FromScene());
                 OverlayDrawer.Draw(runtime);
                 frameTimer.Add(stepMs);
