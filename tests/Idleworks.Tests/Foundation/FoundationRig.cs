@@ -115,3 +115,19 @@ internal sealed class RecordingStore(IPreferenceStore? inner = null) : IPreferen
 
     public List<object> WritesOf(string key) => Writes.Where(w => w.Key == key).Select(w => w.Value).ToList();
 }
+
+/// <summary>A random source that replays given draws: floats in [0, 1], and ints as min + draw index into the range.</summary>
+internal sealed class ScriptedRandom(params float[] draws) : IRandomSource
+{
+    int _next;
+
+    public float NextFloat01() => draws[_next++ % draws.Length];
+
+    // The same scripted value picks an int: 0 gives min, 1 gives the top of the range.
+    public int NextInt(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min) return min;
+        float f = NextFloat01();
+        return Math.Min(maxExclusive - 1, min + (int)(f * (maxExclusive - min)));
+    }
+}
