@@ -60,6 +60,7 @@ internal sealed class FoundationRig : IDisposable
         CItemLayers.TileLayerMask = -1;
         CItemLayers.PlayerLayerMask = -1;
         Prefs.Store = new MemoryPreferenceStore();
+        DataPaths.Reset();
         Rng.Seed(12345);
     }
 }
@@ -75,11 +76,19 @@ public class RecordingAnalytics : CAnalyticsManager
 {
     public readonly List<string> Exceptions = new();
     public readonly List<string> DesignEvents = new();
+    public readonly List<string> Tutorial = new();
 
     public override void LogException(Exception e, string exception_log) => Exceptions.Add(exception_log);
 
     public override void LogGeneralDesignEvent(string event_name, float event_value, string param1_name, string param1_val) =>
         DesignEvents.Add(event_name + ":" + param1_name + "=" + param1_val);
+
+    public override void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, string param1_val) =>
+        DesignEvents.Add(event_name + "(" + event_value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "):" + param1_name + "=" + param1_val);
+
+    public override void LogTutorialStart(string tutorial_name, int step) => Tutorial.Add("start " + tutorial_name);
+
+    public override void LogTutorialComplete(string tutorial_name, int step) => Tutorial.Add("complete " + tutorial_name);
 }
 
 /// <summary>Collects engine log messages while alive.</summary>
@@ -114,4 +123,35 @@ internal sealed class RecordingStore(IPreferenceStore? inner = null) : IPreferen
     public void DeleteAll() => _inner.DeleteAll();
 
     public List<object> WritesOf(string key) => Writes.Where(w => w.Key == key).Select(w => w.Value).ToList();
+}
+
+/// <summary>A random source that replays given draws: floats in [0, 1], and ints as min + draw index into the range.</summary>
+internal sealed class ScriptedRandom(params float[] draws) : IRandomSource
+{
+    int _next;
+
+    public float NextFloat01() => draws[_next++ % draws.Length];
+
+    // The same scripted value picks an int: 0 gives min, 1 gives the top of the range.
+    public int NextInt(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min) return min;
+        float f = NextFloat01();
+        return Math.Min(maxExclusive - 1, min + (int)(f * (maxExclusive - min)));
+    }
+}
+
+/// <summary>A fresh folder under the system temp folder, deleted with its contents on dispose.</summary>
+internal sealed class ScratchFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "idleworks-" + Guid.NewGuid().ToString("N"));
+
+    public ScratchFolder() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Path)) Directory.Delete(Path, true);
+    }
 }

@@ -1,0 +1,28 @@
+using Idleworks.Engine;
+
+namespace Idleworks.Framework.Foundation;
+
+/// <summary>
+/// A plain timed end: after <see cref="LifeTimeSec"/> on the game clock it tells its listener, then destroys its
+/// object (or removes only itself). The text and amount fields are carried for its users; the timing ignores them.
+/// </summary>
+public class CTextValueChanger : Component
+{
+    public bool DestroyObjectWhenFinished = true;
+    /// <summary>The text element it belongs to; typed loosely until the canvas UI's text type is wired in.</summary>
+    public Component? TextObject;
+    public int IncreaseAmount;
+    public float LifeTimeSec;
+    [NonSerialized] public CTickTock Timer = new();
+    [NonSerialized] public LifeTimeNotifierDelegate? LifeTimeNotifier;
+    public int AddedAmount;
+
+    protected override void OnFirstFrame() => Timer = new CTickTock();
+
+    protected override void OnFrame()
+    {
+        if (Timer.Tock() < LifeTimeSec) return;
+        // Always a plain destruction: this component never goes through the pool.
+        CSelfEnding.End(this, LifeTimeNotifier, DestroyObjectWhenFinished, usePool: false, repool: false);
+    }
+}

@@ -1,0 +1,178 @@
+using Idleworks.Engine;
+
+namespace Idleworks.Framework.Foundation;
+
+/// <summary>A group of similar colours and their running mean (alpha included).</summary>
+public class CColorGroup
+{
+    public Color AverageColor;
+    public int Count;
+    public List<Color> Colors = new();
+
+    public CColorGroup() { }
+
+    public CColorGroup(Color color)
+    {
+        Colors.Add(color);
+        Count = 1;
+        AverageColor = color;
+    }
+
+    public void AddColor(Color color)
+    {
+        Colors.Add(color);
+        Count = Colors.Count;
+        float r = 0, g = 0, b = 0, a = 0;
+        foreach (var c in Colors)
+        {
+            r += c.R;
+            g += c.G;
+            b += c.B;
+            a += c.A;
+        }
+        AverageColor = new Color(r / Count, g / Count, b / Count, a / Count);
+    }
+}
+
+/// <summary>
+/// Colour analysis of pixel arrays (rows from the bottom, RGBA floats in [0, 1]). The overloads that take a texture
+/// need the rendering layer's textures, which are not wired into this assembly yet.
+/// </summary>
+public static class CTextureUtil
+{
+    public enum EColorAveragingMethod
+    {
+        Average = 0,
+        Dominant = 1,
+        Accurate = 2,
+    }
+
+    static readonly Color OpaqueBlack = new(0f, 0f, 0f, 1f);
+
+    /// <summary>The sum of the first width × height pixels, each weighted by 1 / the array's length.</summary>
+    public static Color GetAverageColor(Color[] pixels, int width, int height)
+    {
+        int n = Math.Min(pixels.Length, width * height);
+        if (pixels.Length == 0) return Color.Clear;
+        float w = 1f / pixels.Length;
+        float r = 0, g = 0, b = 0, a = 0;
+        for (int i = 0; i < n; i++)
+        {
+            r += pixels[i].R * w;
+            g += pixels[i].G * w;
+            b += pixels[i].B * w;
+            a += pixels[i].A * w;
+        }
+        return new Color(r, g, b, a);
+    }
+
+    /// <summary>The exact colour found most often above the alpha threshold (the first on equal counts); opaque black for none.</summary>
+    public static Color GetDominantColor(Color[] pixels, float alpha_treshold)
+    {
+        var counts = new Dictionary<Color, int>();
+        Color best = OpaqueBlack;
+        int bestCount = 0;
+        foreach (var p in pixels)
+        {
+            if (!(p.A > alpha_treshold)) continue;
+            counts.TryGetValue(p, out int c);
+            counts[p] = ++c;
+            if (c > bestCount)
+            {
+                best = p;
+                bestCount = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Groups the pixels above the alpha threshold by nearness (below <paramref name="tolerance"/> in RGB distance to a
+    /// group's mean, the earlier group on ties) and returns the mean of the largest group (the earliest on ties);
+    /// opaque black when no pixel qualifies.
+    /// </summary>
+    public static Color GetAccurateColor(Color[] pixels, float alpha_treshold, float tolerance)
+    {
+        var groups = new List<CColorGroup>();
+        foreach (var p in pixels)
+        {
+            if (!(p.A > alpha_treshold)) continue;
+            CColorGroup? nearest = null;
+            float nearestDist = float.MaxValue;
+            foreach (var g in groups)
+            {
+                float d = GetDistanceRGB(g.AverageColor, p);
+                if (d < tolerance && d < nearestDist)
+                {
+                    nearest = g;
+                    nearestDist = d;
+                }
+            }
+            if (nearest != null) nearest.AddColor(p);
+            else groups.Add(new CColorGroup(p));
+        }
+        CColorGroup? largest = null;
+        foreach (var g in groups)
+            if (largest == null || g.Count > largest.Count) largest = g;
+        return largest?.AverageColor ?? OpaqueBlack;
+    }
+
+    /// <summary>
+    /// The pixels split into grid_x × grid_y blocks of floor(width / grid_x) × floor(height / grid_y) from the bottom
+    /// left, each reduced by the method; cell (i, j) at j × grid_x + i. Leftover rows and columns are ignored.
+    /// </summary>
+    public static Color[] GetGridColors(Color[] pixels, int width, int height, int grid_x, int grid_y, EColorAveragingMethod averaging)
+    {
+        if (grid_y <= 0 || grid_x <= 0) return Array.Empty<Color>();
+        var result = new Color[grid_x * grid_y];
+        int bw = width / grid_x, bh = height / grid_y;
+        var block = new Color[bw * bh];
+        for (int j = 0; j < grid_y; j++)
+            for (int i = 0; i < grid_x; i++)
+            {
+                for (int y = 0; y < bh; y++)
+                    for (int x = 0; x < bw; x++) block[y * bw + x] = pixels[(j * bh + y) * width + i * bw + x];
+                result[j * grid_x + i] = averaging switch
+                {
+                    EColorAveragingMethod.Average => GetAverageColor(block, bw, bh),
+                    EColorAveragingMethod.Dominant => GetDominantColor(block, 0.1f),
+                    EColorAveragingMethod.Accurate => GetAccurateColor(block, 0.1f, 0.1f),
+                    _ => Color.Clear,
+                };
+            }
+        return result;
+    }
+
+    public static float GetDistanceRGB(Color a, Color b)
+    {
+        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B;
+        return MathF.Sqrt(dr * dr + dg * dg + db * db);
+    }
+
+    public static bool IsSimilar(Color a, Color b) => GetDistanceRGB(a, b) < 0.1f;
+
+    // ---- texture overloads: not wired yet ----
+
+    public static Color GetAverageColor(IAsset texture) => NotWired(nameof(GetAverageColor));
+    public static Color GetResizedColor(IAsset texture) => NotWired(nameof(GetResizedColor));
+    public static Color GetDominantColor(IAsset texture, float alpha_treshold) => NotWired(nameof(GetDominantColor));
+    public static Color GetAccurateColor(IAsset texture, float alpha_treshold, float tolerance) => NotWired(nameof(GetAccurateColor));
+
+    public static Color[] GetGridColors(IAsset texture, int grid_x, int grid_y, EColorAveragingMethod averaging)
+    {
+        NotWired(nameof(GetGridColors));
+        return Array.Empty<Color>();
+    }
+
+    public static IAsset? ScaleTexture(IAsset source, int new_width, int new_height)
+    {
+        NotWired(nameof(ScaleTexture));
+        return null;
+    }
+
+    static Color NotWired(string member)
+    {
+        Log.Error("CTextureUtil." + member + " on a texture is not wired yet");
+        return OpaqueBlack;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Idleworks.Engine;
+
+namespace Idleworks.Framework.Foundation;
+
+/// <summary>Draws a point list on a configured line renderer, optionally testing each segment with a ray cast.</summary>
+public class CVisualizeWithLineRenderer : Component
+{
+    [NonSerialized] public int LineSegment;
+    [NonSerialized] public ILineRendererAccess? MyLineRenderer;
+    public bool CutLineWithRaycast;
+    [NonSerialized] public IMaterialAccess? LineRendererMaterial;
+
+    protected override void OnCreated() => MyLineRenderer ??= GetComponent<ILineRendererAccess>();
+
+    public IMaterialAccess? GetLineRendererMaterial() => LineRendererMaterial;
+
+    /// <summary>Every point is drawn; the casts stop at the first hit and the remaining positions are set without casting.</summary>
+    public void Visualize(IReadOnlyList<Vector3> points)
+    {
+        if (MyLineRenderer == null)
+        {
+            Log.Error("CVisualizeWithLineRenderer on " + Name + " has no line renderer");
+            return;
+        }
+        LineSegment = points.Count;
+        MyLineRenderer.PositionCount = points.Count;
+        bool casting = CutLineWithRaycast;
+        for (int i = 0; i < points.Count; i++)
+        {
+            MyLineRenderer.SetPosition(i, points[i]);
+            if (!casting || i == 0) continue;
+            var seg = points[i] - points[i - 1];
+            if (CEngineUtil.Raycast(points[i - 1], seg, -1, seg.Length(), out _)) casting = false;
+        }
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Idleworks.Engine;
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Tests.Foundation;
+
+public class SceneTriggerTests
+{
+    static T Trigger<T>(FoundationRig rig, Action<T> setup, Action fire) where T : CSceneTriggerBase, new() =>
+        rig.AddConfigured<T>("Trigger", t =>
+        {
+            setup(t);
+            t.CallMethods = fire;
+        });
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 3)]
+    public void A_collision_trigger_fires_on_the_frame_after_a_passing_contact(bool singleUse, int expectedFires)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerCollision>(rig, t => t.SingleUseOnly = singleUse, () => fires++);
+        var other = new SceneObject("Crate");
+
+        for (int i = 0; i < 3; i++)
+        {
+            trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, other, null);
+            Assert.Equal(singleUse && i > 0 ? 1 : i, fires);
+            rig.Host.Step();
+        }
+
+        Assert.Equal(expectedFires, fires);
+        Assert.Equal(!singleUse, trigger.Enabled);
+    }
+
+    [Theory]
+    [InlineData(3, 5, true)]    // the body is outside the mask, the collider's own object inside: passes
+    [InlineData(3, 3, false)]
+    [InlineData(5, 3, true)]
+    public void The_layer_filter_accepts_the_body_layer_or_else_the_collider_layer(int bodyLayer, int colliderLayer, bool passes)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerCollision>(rig, t => t.Layers = 1 << 5, () => fires++);
+        var body = new SceneObject("Body") { Layer = bodyLayer };
+        var part = new SceneObject("Part", body.Transform) { Layer = colliderLayer };
+        var bodyComponent = body.AddComponent<Executor>();
+
+        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, part, null, bodyComponent, body);
+        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.TriggerEnter, part, null, bodyComponent, body); // not the configured kind
+        rig.Host.Step();
+
+        Assert.Equal(passes ? 1 : 0, fires);
+    }
+
+    [Fact]
+    public void The_body_and_collider_lists_restrict_who_may_fire()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var allowed = new SceneObject("Allowed").AddComponent<Executor>();
+        var trigger = Trigger<CEventTriggerCollision>(rig, t => { t.Colliders.Add(allowed); t.SingleUseOnly = false; }, () => fires++);
+
+        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, allowed.Owner, new SceneObject("x").AddComponent<Executor>());
+        rig.Host.Step();
+        Assert.Equal(0, fires);
+        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, allowed.Owner, allowed);
+        rig.Host.Step();
+        Assert.Equal(1, fires);
+    }
+
+    [Fact]
+    public void An_event_trigger_at_started_counts_its_delay_frame_by_frame_and_restarting_it_silences_it()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        rig.Host.FrameDelta = 0.5f;
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerEvent>(rig, t => t.Delay = 2f, () => fires++);
+        rig.Host.StepFrames(4); // first frame at 0.5 s; the count reaches 2 s at 2.0 s
+        Assert.Equal(0, fires);
+        rig.Host.Step(); // 2.5 s: 2 s after the first frame
+        Assert.Equal(1, fires);
+        rig.Host.StepFrames(4);
+        Assert.Equal(1, fires);
+        Assert.True(trigger.IsEventsFired);
+
+        int quiet = 0;
+        var again = Trigger<CEventTriggerEvent>(rig, t => t.Delay = 2f, () => quiet++);
+        rig.Host.StepFrames(2);
+        again.Enabled = false;
+        again.Enabled = true;
+        rig.Host.StepFrames(10);
+        Assert.Equal(0, quiet);
+    }
+
+    [Theory]
+    [InlineData(EEventFuntionType.Created, 1)]
+    [InlineData(EEventFuntionType.Started, 1)]
+    [InlineData(EEventFuntionType.Disabled, 1)]
+    [InlineData(EEventFuntionType.Destroyed, 1)]
+    public void An_event_trigger_fires_its_list_once_at_its_point(EEventFuntionType point, int expected)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerEvent>(rig, t => t.ExecuteOn = point, () => fires++);
+        rig.Host.StepFrames(2);
+        trigger.Enabled = false;
+        trigger.Enabled = true;
+        rig.Host.Step();
+        SceneObject.DestroyImmediate(trigger.Owner);
+
+        Assert.Equal(expected, fires);
+    }
+
+    [Fact]
+    public void A_repeating_frame_trigger_fires_every_frame_once_its_delay_passed()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        rig.Host.FrameDelta = 0.25f;
+        int fires = 0;
+        Trigger<CEventTriggerEvent>(rig, t => { t.ExecuteOn = EEventFuntionType.Frame; t.SingleUseOnly = false; t.Delay = 0.5f; }, () => fires++);
+
+        rig.Host.StepFrames(6);
+
+        Assert.Equal(4, fires);
+    }
+
+    [Fact]
+    public void An_unbound_routine_delay_survives_the_trigger_being_disabled()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        rig.Host.FrameDelta = 0.25f;
+        int bound = 0, unbound = 0;
+        var a = Trigger<CEventTriggerEvent>(rig, t => { t.UseRoutine = true; t.Delay = 1f; }, () => bound++);
+        var b = Trigger<CEventTriggerEvent>(rig, t => { t.UseRoutine = true; t.UnboundRoutine = true; t.Delay = 1f; }, () => unbound++);
+        rig.Host.StepFrames(2);
+
+        a.Enabled = false;
+        b.Enabled = false;
+        rig.Host.StepFrames(6);
+
+        Assert.Equal((0, 1), (bound, unbound));
+        Assert.True(b.IsEventsFired);
+    }
+
+    [Fact]
+    public void An_input_trigger_fires_on_a_long_enough_drag_and_a_release_cancels_it()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerInput>(rig, t => t.ExecuteOnSwipeLength = 100f, () => fires++);
+        var input = rig.Host.Input;
+
+        input.SetPointer(new Vector2(0, 0), true);
+        rig.Host.Step();
+        input.SetPointer(new Vector2(60, 0), true);
+        rig.Host.Step();
+        input.SetPointer(new Vector2(60, 0), false); // released early: the drag is cancelled
+        rig.Host.Step();
+        input.SetPointer(new Vector2(200, 0), false);
+        rig.Host.Step();
+        Assert.Equal(0, fires);
+
+        input.SetPointer(new Vector2(200, 0), true);
+        rig.Host.Step();
+        input.SetPointer(new Vector2(200, 100), true);
+        rig.Host.StepFrames(3);
+
+        Assert.Equal(1, fires);
+        Assert.False(trigger.Enabled);
+    }
+
+    [Fact]
+    public void An_input_trigger_with_a_routine_fires_on_its_key_after_the_delay()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        rig.Host.FrameDelta = 0.25f;
+        int fires = 0;
+        Trigger<CEventTriggerInput>(rig, t => { t.ExecuteWhen = Key.Space; t.UseRoutine = true; t.Delay = 0.5f; }, () => fires++);
+        rig.Host.StepFrames(2);
+
+        rig.Host.Input.SetKey(Key.Space, true);
+        rig.Host.Step();
+        rig.Host.Input.SetKey(Key.Space, false);
+        rig.Host.StepFrames(4);
+
+        Assert.Equal(1, fires);
+    }
+
+    [Fact]
+    public void A_transform_trigger_fires_when_the_watched_object_turned_far_enough()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var watched = new SceneObject("Lever");
+        var trigger = Trigger<CEventTriggerTransform>(rig, t => { t.ObjectTransform = watched.Transform; t.AngleThreshold = 90f; }, () => fires++);
+        rig.Host.Step();
+        trigger.Transform.EulerAngles = new Vector3(0, 120, 0); // the trigger's own object does not count
+
+        watched.Transform.EulerAngles = new Vector3(0, 60, 0);
+        rig.Host.StepFrames(3);
+        Assert.Equal(0, fires);
+        watched.Transform.EulerAngles = new Vector3(0, 90.5f, 0);
+        rig.Host.StepFrames(3);
+
+        Assert.Equal(1, fires);
+        Assert.False(trigger.Enabled);
+    }
+
+    [Fact]
+    public void A_transform_trigger_without_thresholds_never_fires()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerTransform>(rig, t => { }, () => fires++);
+        rig.Host.Step();
+        trigger.Transform.Position = new Vector3(100, 0, 0);
+        rig.Host.StepFrames(5);
+        Assert.Equal(0, fires);
+        Assert.Equal(90f, CEventTriggerTransform.AngleBetween(Quaternion.Identity, Transform.EulerToQuaternion(new Vector3(0, 90, 0))), 3);
+    }
+}
