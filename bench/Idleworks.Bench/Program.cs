@@ -8,6 +8,7 @@ var cases = new (string name, Action run)[]
     ("core", CoreBench.Run),
     ("render", RenderBench.Run),
     ("motion", MotionBench.Run),
+    ("foundation", FoundationBench.Run),
 };
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
 foreach (var (name, run) in cases)
