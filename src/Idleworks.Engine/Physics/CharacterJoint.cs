@@ -39,6 +39,9 @@ public sealed class CharacterJoint : Component
     Vector3 _anchorA, _anchorB;
     Vector3 _refAxis, _refSwing;
 
+    /// <summary>Radians inside the cone's edge from which the limit starts to look ahead.</summary>
+    const float SwingWindow = 0.5f;
+
     // Per step.
     Vector3 _rA, _rB;
     Mat3 _pointMass;
@@ -173,14 +176,15 @@ public sealed class CharacterJoint : Component
         _pointBias = error * (baumgarte / dt);
 
         float excess = SwingExcess(a._pos, a._rot, out _swingDir);
-        _swingActive = excess > 0f;
+        // Near the edge of the cone the limit already holds back the part of the swing that would cross it this step.
+        _swingActive = excess > -SwingWindow;
         _swingLambda = 0f;
         if (_swingActive)
         {
             float kk = Vector3.Dot(_swingDir, a._invInertiaWorld.Mul(_swingDir));
             if (b != null) kk += Vector3.Dot(_swingDir, b._invInertiaWorld.Mul(_swingDir));
             _swingMass = kk > 1e-12f ? 1f / kk : 0f;
-            _swingBias = baumgarte * excess / dt;
+            _swingBias = excess > 0f ? baumgarte * excess / dt : excess / dt;
         }
     }
 

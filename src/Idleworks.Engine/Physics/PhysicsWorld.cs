@@ -375,7 +375,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 continue;
             }
             if (b._sleeping) continue;
-            b._w = b.ClampAngular(b._w * b.AngularMask());
+            // The cap on spin is applied before the solve, so joints and contacts may exceed it within a step.
+            b._w *= b.AngularMask();
             b._v *= b.LinearMask();
             b._pos += b._v * dt;
             b._rot = Integrate(b._rot, b._w, dt);
