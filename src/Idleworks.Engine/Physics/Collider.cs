@@ -32,6 +32,7 @@ public abstract class Collider : Component
     internal WorldShape _shape;
     internal Vector3 _prevCenter;
     internal bool _swept;
+    internal bool _inSweep;
     internal Vector3 _boxMin, _boxMax;
 
     /// <summary>The object's layer.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Idleworks.Engine;
 
-/// <summary>A 3x3 matrix for inertia tensors and joint masses; rows M0..M2. Kept internal: gameplay never sees it.</summary>
+/// <summary>A 3x3 matrix for inertia tensors and joint masses; rows R0..R2. Kept internal: gameplay never sees it.</summary>
 internal struct Mat3
 {
     public Vector3 R0, R1, R2;
@@ -17,8 +17,6 @@ internal struct Mat3
     public static Mat3 Zero => default;
 
     public static Mat3 Diagonal(Vector3 d) => new(new Vector3(d.X, 0, 0), new Vector3(0, d.Y, 0), new Vector3(0, 0, d.Z));
-
-    public static Mat3 Identity => Diagonal(Vector3.One);
 
     public static Mat3 FromRotation(Quaternion q)
     {

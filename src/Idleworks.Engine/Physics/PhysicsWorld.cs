@@ -72,7 +72,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (c._id == 0) c._id = ++_nextColliderId;
         c._worldIndex = _colliders.Count;
         _colliders.Add(c);
-        _sorted.Add(c);
+        // Switched off and on again before the next step, it still holds its place in the sweep list.
+        if (!c._inSweep)
+        {
+            c._inSweep = true;
+            _sorted.Add(c);
+        }
         c._body = c.FindBody();
         c._swept = false;
     }
@@ -138,11 +143,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         try
         {
             _stamp++;
-            if (_sortedDirty)
-            {
-                _sorted.RemoveAll(static c => c._worldIndex < 0);
-                _sortedDirty = false;
-            }
+            if (_sortedDirty) CompactSweepList();
             ReadBodies(dt);
             ReadColliders();
             PrepareBodies(dt);
@@ -162,6 +163,22 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         Dispatch();
     }
+
+    void CompactSweepList()
+    {
+        int n = 0;
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            if (c._worldIndex < 0) c._inSweep = false;
+            else _sorted[n++] = c;
+        }
+        _sorted.RemoveRange(n, _sorted.Count - n);
+        _sortedDirty = false;
+    }
+
+    /// <summary>Entries of the broad phase's list (equal to the collider count right after a step).</summary>
+    internal int SweepListCount => _sorted.Count;
 
     void ReadBodies(float dt)
     {

@@ -59,18 +59,6 @@ internal struct WorldShape
     /// <summary>Half of the shape's thinnest dimension: how far it may move in one step before a sweep is needed.</summary>
     public readonly float MinHalfThickness => Kind == ColliderShapeKind.Box ? MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z)) : Radius;
 
-    /// <summary>The same shape moved by <paramref name="offset"/>.</summary>
-    public readonly WorldShape Translated(Vector3 offset)
-    {
-        var s = this;
-        s.Center += offset;
-        s.P0 += offset;
-        s.P1 += offset;
-        s.AabbMin += offset;
-        s.AabbMax += offset;
-        return s;
-    }
-
     public readonly Vector3 ToLocal(Vector3 world)
     {
         var d = world - Center;

@@ -187,4 +187,27 @@ public sealed class CollisionTests : IDisposable
             Assert.True(boxes[i].GetComponent<RigidBody>()!.IsSleeping);
         }
     }
+
+    [Fact]
+    public void ObjectsSwitchedOffAndOnAgainBetweenStepsBehaveAsOne()
+    {
+        PhysicsRig.Floor();
+        var ball = Drop(Shape.Sphere, 0.5f);
+        ball.GetComponent<Collider>()!.Bounciness = 0.5f;
+        var body = ball.GetComponent<RigidBody>()!;
+        _rig.Frames(5);
+        float highest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            // A pooled object taken back and handed out again within one frame.
+            ball.SetActive(false);
+            ball.SetActive(true);
+            body.Velocity = new Vector3(0f, -3f, 0f);
+            _rig.Frames(1);
+            highest = MathF.Max(highest, body.Velocity.Y);
+        }
+        Assert.InRange(highest, 0.5f, 1.6f); // one bounce of half the approach speed, not two
+        Assert.Single(_rig.World.Colliders, c => c.Owner == ball);
+        Assert.Equal(_rig.World.Colliders.Count, _rig.World.SweepListCount);
+    }
 }
