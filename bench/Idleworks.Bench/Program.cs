@@ -9,6 +9,7 @@ var cases = new (string name, Action run)[]
     ("render", RenderBench.Run),
     ("motion", MotionBench.Run),
     ("foundation", FoundationBench.Run),
+    ("physics", PhysicsBench.Run),
 };
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
 foreach (var (name, run) in cases)
