@@ -127,6 +127,12 @@ public sealed class AppSettings
     }
 
     /// <summary>
+    /// The ad-unit id set for an ad placement (its name, as "LevelEndIntersitial"): ads.adUnits.&lt;placement&gt; on every
+    /// platform but iOS, ads.adUnitsIos.&lt;placement&gt; on iOS; null when none is set.
+    /// </summary>
+    public string? GetAdUnit(string placement, bool ios) => GetString((ios ? "ads.adUnitsIos." : "ads.adUnits.") + placement);
+
+    /// <summary>
     /// A plain file name read from a setting (an event log, a data file): a value that names a folder, climbs out of
     /// its folder or is rooted could make outside input write anywhere, so it is refused with a logged error.
     /// </summary>

@@ -119,8 +119,9 @@ public sealed class AppSettingsTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(s.GetString("ads.sdkKey")));
         foreach (var placement in new[] { "LevelEndIntersitial", "IngamePeriodicIntersitial", "CoinMultiplierRewardedVideo", "ItemUseRewardedVideo" })
         {
-            Assert.False(string.IsNullOrWhiteSpace(s.GetString("ads.adUnits." + placement)), placement);
-            Assert.False(string.IsNullOrWhiteSpace(s.GetString("ads.adUnitsIos." + placement)), placement);
+            Assert.False(string.IsNullOrWhiteSpace(s.GetAdUnit(placement, ios: false)), placement);
+            Assert.False(string.IsNullOrWhiteSpace(s.GetAdUnit(placement, ios: true)), placement);
+            Assert.NotEqual(s.GetAdUnit(placement, ios: false), s.GetAdUnit(placement, ios: true));
         }
         Assert.Equal("remoteconfig.json", s.GetFileName("analytics.remoteConfigFile", ""));
     }
