@@ -4,7 +4,8 @@ namespace Idleworks.Engine;
 /// The audio model: steps every enabled <see cref="AudioSource"/> on unscaled time, so that a source knows headless
 /// whether it is still playing, holds the global listener pause, and queues <see cref="AudioRequest"/>s for the host
 /// that plays the sound. A host that plays sound sets <see cref="CollectRequests"/> and drains the queue after each frame
-/// (<see cref="Requests"/>, then <see cref="ClearRequests"/>); without one nothing is queued.
+/// (<see cref="Requests"/>, then <see cref="ClearRequests"/>); without one nothing is queued. A host that starts
+/// collecting late takes the pause state from <see cref="ListenerPaused"/>.
 /// </summary>
 public sealed class AudioSystem : IRuntimeSystem
 {

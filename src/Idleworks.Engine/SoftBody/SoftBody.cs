@@ -54,6 +54,9 @@ public sealed class SoftBody : Component
 
     void BuildFromBlueprint()
     {
+        // Level data may leave the blueprint out; a default shape is better than a body that breaks its solver.
+        Blueprint ??= new SoftBodyBlueprint();
+        Blueprint.Groups ??= new List<ParticleGroupRegion>();
         var rest = new List<Vector3>();
         var springs = new List<(int, int)>();
         var groups = new List<List<int>>();
@@ -65,7 +68,7 @@ public sealed class SoftBody : Component
         _groups.Clear();
         for (int i = 0; i < groups.Count; i++)
         {
-            string name = Blueprint.Groups[i].Name;
+            string name = Blueprint.Groups[i]?.Name ?? "";
             if (groups[i].Count == 0) Log.Warning("soft body " + Name + ": particle group " + i + " (" + name + ") holds no particle");
             _groups.Add(new ParticleGroup(name, Array.Empty<int>()));
         }

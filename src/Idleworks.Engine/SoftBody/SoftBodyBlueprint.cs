@@ -90,10 +90,11 @@ public sealed class SoftBodyBlueprint
         foreach (var region in Groups)
         {
             var members = new List<int>();
+            groups.Add(members);
+            if (region == null) continue;
             float r2 = region.Radius * region.Radius;
             for (int p = 0; p < rest.Count; p++)
                 if (Vector3.DistanceSquared(rest[p], region.Center) <= r2) members.Add(p);
-            groups.Add(members);
         }
     }
 
