@@ -1,0 +1,7 @@
+namespace Idleworks.Engine;
+
+/// <summary>The platform's store-review prompt. The platform decides whether it actually appears.</summary>
+public interface IStoreReview
+{
+    void RequestReview();
+}
