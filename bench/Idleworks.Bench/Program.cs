@@ -10,8 +10,16 @@ var cases = new (string name, Action run)[]
     ("motion", MotionBench.Run),
     ("foundation", FoundationBench.Run),
     ("physics", PhysicsBench.Run),
+    ("softbody", SoftBodyBench.Run),
+};
+// Tools that write files run only when named.
+var tools = new (string name, Action run)[]
+{
+    ("gen-sounds", GenSoundsBench.Run),
 };
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
+foreach (var (name, run) in tools)
+    if (wanted.Contains(name)) run();
 foreach (var (name, run) in cases)
 {
     if (wanted.Count > 0 && !wanted.Contains(name)) continue;

@@ -75,7 +75,7 @@ internal static class DesktopApp
                 if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
                 DesktopInput.Poll(runtime.Input);
-                DebugDrawer.HandleKeys(runtime);
+                if (!OverlayDrawer.TakeInput(runtime)) DebugDrawer.HandleKeys(runtime);
                 watch.Restart();
                 float delta = options.Frames > 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 runtime.Step(delta);
