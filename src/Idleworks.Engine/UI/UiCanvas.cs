@@ -88,6 +88,7 @@ public sealed class UiCanvas : Component
     protected internal override void OnEnabled()
     {
         EnsureRect();
+        Rect.Sync();
         EngineRuntime.Current.GetSystem<UiSystem>().Register(this);
     }
 
