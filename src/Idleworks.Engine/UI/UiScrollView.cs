@@ -133,7 +133,8 @@ public sealed class UiScrollView : Component, IUiDragBeginHandler, IUiDragHandle
         if (!HasContent || !IsActiveAndEnabled) return;
         _dragging = true;
         Velocity = Vector2.Zero;
-        _dragStartPointer = View.ScreenToLocal(e.Position);
+        // From the press, not from where the drag threshold was crossed, so the list keeps up with the finger.
+        _dragStartPointer = View.ScreenToLocal(e.PressPosition);
         _dragStartContent = _content!.AnchoredPosition;
     }
 
