@@ -29,8 +29,9 @@ public sealed class UiRect : Component
 
     // The local position written at the last reconciliation. It is level data on purpose: a clone carries it, so the clone's
     // first reconciliation can tell "placed by moving its transform after cloning" from "untouched" (keep anchored position).
-    // NaN means never reconciled (fresh level data): the anchored position is the truth.
-    [Serialized] Vector2 _syncedLocal = new(float.NaN, float.NaN);
+    // Never reconciled (fresh level data) means the anchored position is the truth.
+    [Serialized] bool _hasSynced;
+    [Serialized] Vector2 _syncedLocal;
 
     UiRect? _refParent;
     bool _hasRef;
@@ -292,7 +293,7 @@ public sealed class UiRect : Component
         var reference = ComputeReference(parent);
         var lp = Transform.LocalPosition;
         var local = new Vector2(lp.X, lp.Y);
-        if (!float.IsNaN(_syncedLocal.X))
+        if (_hasSynced)
         {
             bool moved = local != _syncedLocal;
             if (!_hasRef || parent != _refParent)
@@ -306,6 +307,7 @@ public sealed class UiRect : Component
         var target = reference + _anchoredPosition;
         if (target != local) Transform.LocalPosition = new Vector3(target.X, target.Y, lp.Z);
         _syncedLocal = target;
+        _hasSynced = true;
         _lastRef = reference;
         _refParent = parent;
         _hasRef = true;
@@ -318,6 +320,4 @@ public sealed class UiRect : Component
         var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
         return pr.Min + pr.Size * anchor;
     }
-
-    public override string ToString() => "UiRect (" + Name + ")";
 }

@@ -66,7 +66,7 @@ public sealed class UiSystem : IRuntimeSystem
     /// <summary>The input field that takes the keyboard, if any.</summary>
     public UiInputField? FocusedInput { get; private set; }
 
-    /// <summary>Root canvases that are enabled, in drawing order once a layout or collection has run.</summary>
+    /// <summary>The enabled canvases (nested ones too), in sort order once a layout pass has run.</summary>
     public IReadOnlyList<UiCanvas> Canvases => _canvases;
 
     public Vector2 GetSpriteSize(string sprite)
