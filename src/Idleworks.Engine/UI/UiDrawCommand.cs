@@ -6,11 +6,17 @@ public enum UiDrawKind
 {
     /// <summary>A rectangle: a sprite or texture (part of it for strip fills), or a flat colour when it has neither.</summary>
     Quad,
-    /// <summary>A radial fill: a triangle fan of the list's vertices around the first, textured through their coordinates.</summary>
+    /// <summary>
+    /// A radial fill: a triangle fan of the list's vertices around the first, textured through their coordinates. The
+    /// vertices are final window positions (any rotation is already applied); Rect and Rotation only describe the image.
+    /// </summary>
     Polygon,
-    /// <summary>Lines of text, each at its own position, optionally with an outline.</summary>
+    /// <summary>
+    /// Lines of text, each at its own upper-left corner (already placed, rotation included); the glyphs of a line turn by
+    /// Rotation about that corner. Optionally outlined.
+    /// </summary>
     Text,
-    /// <summary>One canvas particle: a sprite, or a soft round dot without one.</summary>
+    /// <summary>One canvas particle: a sprite, or a soft round dot without one, upright, centred in Rect.</summary>
     Particle,
 }
 
