@@ -92,6 +92,15 @@ public sealed class UiDrawListTests : IDisposable
         Assert.False(_ui.System.IsScreenPointOverBlockingElement(new Vector2(5, 5)));
         _ui.Canvas.Enabled = true;
         Assert.Equal(1, _ui.Draw().Count);
+
+        // A canvas inside another is part of it: switching it off hides and unblocks its subtree only.
+        var nested = _ui.Box("popup", 600, 600, 100, 100).Owner.AddComponent<UiCanvas>();
+        _ui.Add<UiImage>("ok", 0, 0, 100, 100, nested);
+        Assert.Equal(2, _ui.Draw().Count);
+        Assert.True(_ui.System.IsScreenPointOverBlockingElement(new Vector2(650, 650)));
+        nested.Enabled = false;
+        Assert.Equal(1, _ui.Draw().Count);
+        Assert.False(_ui.System.IsScreenPointOverBlockingElement(new Vector2(650, 650)));
     }
 
     [Fact]

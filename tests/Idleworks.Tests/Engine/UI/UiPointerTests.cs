@@ -54,8 +54,12 @@ public sealed class UiPointerTests : IDisposable
         int clicks = 0;
         button.Clicked.AddListener(() => clicks++);
 
+        _ui.Hover(OnButton);
+        Assert.True(_ui.System.PointerOverBlockingElement);
         _ui.Press(OnButton);
         _ui.Move(OffButton);
+        Assert.False(_ui.System.PointerOverBlockingElement);
+        Assert.True(_ui.System.IsPointerConsumed);
         _ui.Release(OffButton);
         Assert.Equal(new[] { false, false }, world.Taken);
         Assert.Equal(0, clicks);
