@@ -20,8 +20,9 @@ public enum UiFillMethod
 }
 
 /// <summary>
-/// The shape a filled image covers. Sweeps are measured in the rectangle's normalised space (the rectangle mapped onto a unit
-/// square), so half of a radial fill is always half of the image's area whatever its aspect. Clockwise is as seen on screen.
+/// The shape a filled image covers. Sweeps are by angle, measured in the rectangle's normalised space (the rectangle mapped
+/// onto a unit square), so a fill looks the same on an image of any shape: an eighth of a full sweep always reaches a corner,
+/// and the covered share of the area is the same as on a square. Clockwise is as seen on screen.
 /// </summary>
 public static class UiFillGeometry
 {
