@@ -11,6 +11,7 @@ var cases = new (string name, Action run)[]
     ("foundation", FoundationBench.Run),
     ("physics", PhysicsBench.Run),
     ("softbody", SoftBodyBench.Run),
+    ("ui", UiBench.Run),
 };
 // Tools that write files run only when named.
 var tools = new (string name, Action run)[]
