@@ -12,10 +12,16 @@ public class CGameManagerBase : Component
 
     protected EGameManagerState GameManagerState = EGameManagerState.Wait;
 
+    /// <summary>A stage number for analytics.</summary>
+    protected int Stage;
+
     protected override void OnCreated()
     {
         Instance = this;
     }
 
     public bool GetIsGameRunning() => GameManagerState == EGameManagerState.Run;
+
+    public void SetStage(int val) => Stage = val;
+    public int GetStage() => Stage;
 }

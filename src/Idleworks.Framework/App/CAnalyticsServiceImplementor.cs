@@ -1,0 +1,437 @@
+using System.Globalization;
+using System.Text;
+using Idleworks.Engine;
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Framework.App;
+
+/// <summary>
+/// The analytics-service back end: level start, complete and fail become progression events; almost everything else
+/// becomes a design event whose id is the event name followed, for each named parameter, by ":" + name + "_" +
+/// value (numbers culture-invariant, enumeration values by name); the ad life cycle also sends ad events. The
+/// remote-configuration experiment goes into the service's three custom dimensions.
+/// </summary>
+public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
+{
+    [NonSerialized] public bool IsInit;
+    public string AnalyticsServiceWorld = "world01";
+
+    readonly StringBuilder _id = new(96);
+    string _adNetworkName = "";
+
+    static IAnalyticsService Service => PlatformServices.Analytics;
+
+    protected override void OnCreated()
+    {
+        // The mediation network's name is a setting of this back end, the same for every ad event.
+        _adNetworkName = AppSettings.Current.GetString("analytics.adNetworkName", "");
+        Service.Initialise();
+        // Kept across level changes: the experiment may arrive after the first scene has gone.
+        CSOA.Subscribe(CGameSubjects.RemoteConfigDataLoaded, this, false);
+        IsInit = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (CSOA.Instance != null && CSOA.GetSubjects().Subjects.ContainsKey(CGameSubjects.RemoteConfigDataLoaded))
+            CSOA.Unsubscribe(CGameSubjects.RemoteConfigDataLoaded, this);
+    }
+
+    public void UpdateObserver(CObserverArgs obj)
+    {
+        if (obj.Key != CGameSubjects.RemoteConfigDataLoaded || obj is not CRemoteConfigObserverArgs args) return;
+        string name = args.ExperimentName ?? "";
+        Service.SetCustomDimension(1, name);
+        Service.SetCustomDimension(2, name);
+        Service.SetCustomDimension(3, name);
+    }
+
+    public bool GetIsReady() => IsInit;
+
+    // ---- design-event ids ----
+
+    static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    void Begin(string event_name)
+    {
+        _id.Clear();
+        _id.Append(event_name);
+    }
+
+    // A parameter without a name is left out of the id.
+    void Part(string name, string value)
+    {
+        if (!string.IsNullOrEmpty(name)) _id.Append(':').Append(name).Append('_').Append(value);
+    }
+
+    void LevelParts(int level, int real_level)
+    {
+        Part("level", I(level));
+        Part("reallevel", I(real_level));
+    }
+
+    void Design() => Service.DesignEvent(_id.ToString());
+
+    void Design(float value) => Service.DesignEvent(_id.ToString(), value);
+
+    static AnalyticsAdType AdTypeCode(EAdType ad_type) => ad_type switch
+    {
+        EAdType.RewardedVideo => AnalyticsAdType.RewardedVideo,
+        EAdType.Banner => AnalyticsAdType.Banner,
+        EAdType.Intersitial => AnalyticsAdType.Interstitial,
+        _ => AnalyticsAdType.Undefined,
+    };
+
+    /// <summary>The service's ad-type code of an ad type (for example 4 for an interstitial).</summary>
+    public static int GetAnalyticsServiceADType(EAdType ad_type) => (int)AdTypeCode(ad_type);
+
+    // ---- progression ----
+
+    void Progression(ProgressionStatus status, int level, int score, int real_level) =>
+        Service.ProgressionEvent(status, AnalyticsServiceWorld, "level" + I(level), "reallevel" + I(real_level), score);
+
+    public void LevelStarted(int level, int score, int real_level, Dictionary<string, object> additional_data) =>
+        Progression(ProgressionStatus.Start, level, score, real_level);
+
+    public void LevelComplete(int level, int score, int real_level, Dictionary<string, object> additional_data) =>
+        Progression(ProgressionStatus.Complete, level, score, real_level);
+
+    public void LevelFailed(int level, int score, int real_level, Dictionary<string, object> additional_data) =>
+        Progression(ProgressionStatus.Fail, level, score, real_level);
+
+    // ---- design events ----
+
+    public void LevelRestarted(int level, int score, int real_level, Dictionary<string, object> additional_data)
+    {
+        Begin(CAnalyticsEventNames.LevelRestarted);
+        LevelParts(level, real_level);
+        Design(score);
+    }
+
+    public void LevelSkipped(int level, int score, int real_level, Dictionary<string, object> additional_data)
+    {
+        Begin(CAnalyticsEventNames.LevelSkipped);
+        LevelParts(level, real_level);
+        Design(score);
+    }
+
+    public void HighScoreAchived(int level, int score, int real_level)
+    {
+        Begin(CAnalyticsEventNames.HighScoreAchived);
+        LevelParts(level, real_level);
+        Design(score);
+    }
+
+    public void OnStageStart(int level, int stage, int score, int real_level)
+    {
+        Begin(CAnalyticsEventNames.OnStageStart);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Design(score);
+    }
+
+    public void OnStageComplete(int level, int stage, int score, int real_level)
+    {
+        Begin(CAnalyticsEventNames.OnStageComplete);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Design(score);
+    }
+
+    public void OnStageFailed(int level, int stage, int fail_param, int score, int real_level)
+    {
+        Begin(CAnalyticsEventNames.OnStageFailed);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Part("successivefailcount", I(fail_param));
+        Design(score);
+    }
+
+    public void LogFailReason(int level, int fail_reason, float fail_time_sec, int stage, int real_level)
+    {
+        Begin(CAnalyticsEventNames.FailReason);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Part("failreason", I(fail_reason));
+        Design(fail_time_sec);
+    }
+
+    public void RoundStarted(int round, int wins, int loses)
+    {
+        Begin(CAnalyticsEventNames.RoundStarted);
+        Part("round", I(round));
+        Part("wins", I(wins));
+        Part("loses", I(loses));
+        Design();
+    }
+
+    public void RoundComplete(int round, int wins, int loses)
+    {
+        Begin(CAnalyticsEventNames.RoundComplete);
+        Part("round", I(round));
+        Part("wins", I(wins));
+        Part("loses", I(loses));
+        Design();
+    }
+
+    public void ContentUnlocked(string content_name, int unlock_number)
+    {
+        Begin(CAnalyticsEventNames.ContentUnlocked);
+        Part("contentname", content_name);
+        Part("unlocknumber", I(unlock_number));
+        Design();
+    }
+
+    public void TutorialStart(string tutorial_id, int tutorial_step)
+    {
+        Begin(CAnalyticsEventNames.TutorialStart);
+        Part("tutorialid", tutorial_id);
+        Design();
+    }
+
+    public void TutorialComplete(string tutorial_id, int tutorial_step)
+    {
+        Begin(CAnalyticsEventNames.TutorialComplete);
+        Part("tutorialid", tutorial_id);
+        Design();
+    }
+
+    public void UpdagradePurchased(string upgrade_name, int upgrade_level, int cost)
+    {
+        Begin(CAnalyticsEventNames.UpgradePurchased);
+        Part("upgradename", upgrade_name);
+        Part("upgradelevel", I(upgrade_level));
+        Design(cost);
+    }
+
+    // ---- ads ----
+
+    public void RequestAdDisplay(int level, int real_level, EAdType ad_type, string placement_id, float time_since_from_level_load) =>
+        Service.AdEvent(AnalyticsAdAction.Request, AdTypeCode(ad_type), _adNetworkName, placement_id ?? "");
+
+    void AdDesign(string event_name, int level, int real_level, EAdType ad_type, string? placement_id, float t)
+    {
+        Begin(event_name);
+        LevelParts(level, real_level);
+        Part("adtype", ad_type.ToString());
+        Part("adplacement", placement_id ?? "");
+        Design(t);
+    }
+
+    public void LogAdDiplayed(int level, int real_level, EAdType ad_type, string placement_id, float time_since_from_level_load)
+    {
+        Service.AdEvent(AnalyticsAdAction.Show, AdTypeCode(ad_type), _adNetworkName, placement_id ?? "");
+        AdDesign(CAnalyticsEventNames.AdDisplayed, level, real_level, ad_type, placement_id, time_since_from_level_load);
+    }
+
+    public void LogAdClosed(int level, int real_level, EAdType ad_type, string placement_id, float time_since_from_level_load) =>
+        AdDesign(CAnalyticsEventNames.AdClosed, level, real_level, ad_type, placement_id, time_since_from_level_load);
+
+    public void LogAdClicked(int level, int real_level, EAdType ad_type, string placement_id, float time_since_from_level_load)
+    {
+        Service.AdEvent(AnalyticsAdAction.Clicked, AdTypeCode(ad_type), _adNetworkName, placement_id ?? "");
+        AdDesign(CAnalyticsEventNames.AdClicked, level, real_level, ad_type, placement_id, time_since_from_level_load);
+    }
+
+    public void LogAdFailed(int level, int real_level, EAdType ad_type, string placement_id, float time_since_from_level_load)
+    {
+        Service.AdEvent(AnalyticsAdAction.FailedShow, AdTypeCode(ad_type), _adNetworkName, placement_id ?? "");
+        AdDesign(CAnalyticsEventNames.AdFailed, level, real_level, ad_type, placement_id, time_since_from_level_load);
+    }
+
+    public void LogRewardFromRewardedAd(int level, int real_level, int item_type, string placement_id, int reward, float time_since_from_level_load)
+    {
+        Service.AdEvent(AnalyticsAdAction.RewardReceived, AnalyticsAdType.RewardedVideo, _adNetworkName, placement_id ?? "");
+        Begin(CAnalyticsEventNames.AdRewardReceived);
+        LevelParts(level, real_level);
+        Part("adplacement", placement_id ?? "");
+        Part("reward", I(reward));
+        Design(time_since_from_level_load);
+    }
+
+    // ---- the rest ----
+
+    public void LogButtonClick(int level, int real_level, int stage, string button_name, float time_since_from_level_load)
+    {
+        Begin(CAnalyticsEventNames.ButtonClick);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Part("buttonname", button_name);
+        Design(time_since_from_level_load);
+    }
+
+    public void LogSystemStatus(int level, int real_level, int stage, int app_state, float time_since_from_level_load)
+    {
+        Begin(CAnalyticsEventNames.SystemStat);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Part("appstate", I(app_state));
+        Design(time_since_from_level_load);
+    }
+
+    public void LogException(Exception e, int level, int real_level, int stage, string log, float time_since_from_level_load)
+    {
+        Begin(CAnalyticsEventNames.Exception);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Part("exceptionlog", log + "time" + EngineTime.Now.ToString(CultureInfo.InvariantCulture));
+        Design(time_since_from_level_load);
+    }
+
+    public void LogCheckPoint(int level, int real_level, int stage, string checkpoint, float time_since_from_level_load)
+    {
+        Begin(CAnalyticsEventNames.Checkpoint);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Part("checkpoint", checkpoint);
+        Design(time_since_from_level_load);
+    }
+
+    public void LogCheckPoint(string checkpoint, float time_since_from_level_load)
+    {
+        Begin(CAnalyticsEventNames.Checkpoint);
+        Part("checkpoint", checkpoint);
+        Design(time_since_from_level_load);
+    }
+
+    public void LogPlayTime(int level, bool is_win, float level_play_time_sec, int real_level)
+    {
+        Begin(CAnalyticsEventNames.LevelPlayTime);
+        LevelParts(level, real_level);
+        Part("iswin", is_win ? "True" : "False");
+        Design(level_play_time_sec);
+    }
+
+    public void LogAppLaunched(int level, int real_level)
+    {
+        Begin(CAnalyticsEventNames.AppLaunched);
+        LevelParts(level, real_level);
+        Design();
+    }
+
+    public void LogLevelLoaded(int level, int real_level)
+    {
+        Begin(CAnalyticsEventNames.LevelLoaded);
+        LevelParts(level, real_level);
+        Design();
+    }
+
+    public void LogUpgrade(int level, int real_level, string item_name, float current_val)
+    {
+        Begin(CAnalyticsEventNames.ItemUpgrade);
+        LevelParts(level, real_level);
+        Part("itemname", item_name);
+        Part("upgrdlevel", I((int)MathF.Round(current_val, MidpointRounding.ToEven)));
+        Design(current_val);
+    }
+
+    public void LogSpecialLevelPlay(int level, int real_level, string level_name)
+    {
+        Begin(CAnalyticsEventNames.SpecialLevelPlay);
+        LevelParts(level, real_level);
+        Part("levelname", level_name);
+        Design();
+    }
+
+    public void LogSpecialLevelStart(int level, int real_level, string special_level_name)
+    {
+        Begin(CAnalyticsEventNames.SpecialLevelStart);
+        LevelParts(level, real_level);
+        Part("speciallevelname", special_level_name);
+        Design();
+    }
+
+    public void LogScreenVisit(int level, int real_level, string screen_name, string from_screen)
+    {
+        Begin(CAnalyticsEventNames.ScreenVisit);
+        LevelParts(level, real_level);
+        Part("screenname", screen_name);
+        Design();
+    }
+
+    public void LogIngameCurrency(int level, int real_level, int val)
+    {
+        Begin(CAnalyticsEventNames.IngameCurrency);
+        LevelParts(level, real_level);
+        Part("currecy", I(val));
+        Design(val);
+    }
+
+    void Zone(string event_name, int level, int real_level, int zone)
+    {
+        Begin(event_name);
+        LevelParts(level, real_level);
+        Part("zone", I(zone));
+        Design();
+    }
+
+    public void LogGamePlayScreenTouchStart(int level, int real_level, int zone) => Zone(CAnalyticsEventNames.GamePlayScreenTouchStart, level, real_level, zone);
+    public void LogGamePlayScreenTouchEnd(int level, int real_level, int zone) => Zone(CAnalyticsEventNames.GamePlayScreenTouchEnd, level, real_level, zone);
+    public void LogMainMenuScreenTouchStart(int level, int real_level, int zone) => Zone(CAnalyticsEventNames.MainMenuScreenTouchStart, level, real_level, zone);
+    public void LogMainMenuScreenTouchEnd(int level, int real_level, int zone) => Zone(CAnalyticsEventNames.MainMenuScreenTouchEnd, level, real_level, zone);
+
+    public void LogFPS(int level, int real_level, float average_fps, EFPSClass ave_fps_class, EFPSClass min_fps_class, EFPSClass max_fps_class)
+    {
+        Begin(CAnalyticsEventNames.FPS);
+        LevelParts(level, real_level);
+        Part("avefpslclass", ave_fps_class.ToString());
+        Part("minfpslclass", min_fps_class.ToString());
+        Design(average_fps);
+    }
+
+    public void LogAppReviewDisplay(int level, int real_level)
+    {
+        Begin(CAnalyticsEventNames.AppReview);
+        LevelParts(level, real_level);
+        Design();
+    }
+
+    public void LogItemPurchaseWithInGameCurrency(int level, int real_level, string item_name, int coin)
+    {
+        Begin(CAnalyticsEventNames.ItemPurchaseInGameCurrency);
+        LevelParts(level, real_level);
+        Part("itemname", item_name);
+        Design(coin);
+    }
+
+    public void LogItemPurchaseWithRewardedAd(int level, int real_level, string item_name)
+    {
+        Begin(CAnalyticsEventNames.ItemPurchaseRewardedVideo);
+        LevelParts(level, real_level);
+        Part("itemname", item_name);
+        Design();
+    }
+
+    public void LogAppState(int level, int real_level, string app_state)
+    {
+        Begin(CAnalyticsEventNames.AppState);
+        LevelParts(level, real_level);
+        Part("app_state", app_state);
+        Design();
+    }
+
+    public void LogGeneralDesignEventLevelAware(string event_name, float event_value, int level, int real_level, int stage,
+        string param1_name, string param1_value)
+    {
+        Begin(event_name);
+        LevelParts(level, real_level);
+        Part("stage", I(stage));
+        Part(param1_name, param1_value);
+        Design(event_value);
+    }
+
+    public void LogGeneralDesingEvent(string event_name, float event_value, string param1, string val1, string param2, string val2,
+        string param3, string val3, string param4, string val4)
+    {
+        Begin(event_name);
+        Part(param1, val1);
+        Part(param2, val2);
+        Part(param3, val3);
+        Part(param4, val4);
+        Design(event_value);
+    }
+
+    /// <summary>General events have no form in this service; nothing is sent.</summary>
+    public void LogGeneralEvent(string eventName, string param1_name, object? param1_value, string param2_name, object? param2_value,
+        string param3_name, object? param3_value) { }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using Idleworks.Engine;
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Framework.App;
+
+/// <summary>
+/// Counts the player's sessions, total and per-session play time (unscaled seconds) and the days since a saved
+/// reference date, keeps them in the preference store and reports them to analytics at whole multiples of
+/// <see cref="PlayTimeReportIntervalSec"/>. One instance lives for the whole run, beside the scene manager.
+/// </summary>
+public class CPlayTimeStatistics : Component
+{
+    public const string TotalPlayTimeKey = "__TotalPlayTimeSec";
+    public const string LastSessionTimeKey = "__LastSessionTimeSec";
+    public const string TotalSessionCountKey = "__TotalSessionCount";
+    public const string CurrentDayKey = "__CurrentDay";
+    public const string StartDateKey = "__StartDate";
+    public const int DayDuration = 86400;
+
+    // Saved as text: a round-trip form that reads back the same on every machine and locale.
+    const string DateFormat = "o";
+
+    public static CPlayTimeStatistics? Instance;
+    public int PlayTimeReportIntervalSec = 10;
+    [NonSerialized] public float TotalPlayTimeSec;
+    [NonSerialized] public float SessionTimeSec;
+    [NonSerialized] public int TotalSessionCount;
+    [NonSerialized] public int CurrentDay;
+    [NonSerialized] public float LastSessionTimeSec;
+    [NonSerialized] public int LastSendSec = -1;
+    [NonSerialized] public int LastSendSessionSec = -1;
+    [NonSerialized] public DateTime DayReferenceTime;
+    [NonSerialized] public bool IsDaySent;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        CPrefKeyManager.GetKeyVal(TotalSessionCountKey, out int sessions, 0);
+        TotalSessionCount = sessions + 1;
+        CPrefKeyManager.SetKeyVal(TotalSessionCountKey, TotalSessionCount);
+        CPrefKeyManager.GetKeyVal(StartDateKey, out string start, "");
+        if (string.IsNullOrEmpty(start)) DetermineStartTime();
+        else if (DateTime.TryParse(start, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed))
+            DayReferenceTime = parsed.Kind == DateTimeKind.Utc ? parsed.ToLocalTime() : parsed;
+        else
+        {
+            Log.Error("play statistics: saved start date \"" + start + "\" cannot be read; the day count restarts from now");
+            DetermineStartTime();
+        }
+        Init();
+    }
+
+    void Init()
+    {
+        CPrefKeyManager.GetKeyVal(TotalPlayTimeKey, out TotalPlayTimeSec, 0f);
+        CPrefKeyManager.GetKeyVal(LastSessionTimeKey, out LastSessionTimeSec, 0f);
+        CPrefKeyManager.GetKeyVal(CurrentDayKey, out CurrentDay, 0);
+        if (!float.IsFinite(TotalPlayTimeSec) || TotalPlayTimeSec < 0f) TotalPlayTimeSec = 0f;
+    }
+
+    /// <summary>An empty hook for subclasses.</summary>
+    public virtual void LoadParams() { }
+
+    protected override void OnFirstFrame()
+    {
+        Analytics()?.LogGeneralDesignEvent("totalsessioncount", TotalSessionCount, "cnt", TotalSessionCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsDaySent)
+        {
+            SendDay();
+            IsDaySent = true;
+        }
+        float delta = EngineTime.UnscaledDelta;
+        TotalPlayTimeSec += delta;
+        SessionTimeSec += delta;
+        int total = (int)TotalPlayTimeSec;
+        int session = (int)SessionTimeSec;
+        int step = Math.Max(1, PlayTimeReportIntervalSec);
+        if (total % step == 0 && total != LastSendSec)
+        {
+            string text = total.ToString(CultureInfo.InvariantCulture);
+            var analytics = Analytics();
+            analytics?.LogGeneralDesignEvent("totalplaytime", total, "secconds", text);
+            analytics?.LogGeneralDesignEventLevelAware("totalplaytimelvl", total, "secconds", text);
+            Save();
+            LastSendSec = total;
+        }
+        if (session % step == 0 && session != LastSendSessionSec)
+        {
+            string name = "session" + TotalSessionCount.ToString(CultureInfo.InvariantCulture);
+            string text = session.ToString(CultureInfo.InvariantCulture);
+            var analytics = Analytics();
+            analytics?.LogGeneralDesignEvent("sessiontime", session, name, text);
+            analytics?.LogGeneralDesignEventLevelAware("sessiontimelvl", session, name, text);
+            LastSendSessionSec = session;
+        }
+        UpdateDay();
+    }
+
+    void UpdateDay()
+    {
+        if (ComputeMissionRemaingDuration() >= 0f) return;
+        IncrementDay();
+        DetermineStartTime();
+        SendDay();
+    }
+
+    void SendDay() =>
+        Analytics()?.LogGeneralDesignEvent("day", CurrentDay, "day", CurrentDay.ToString(CultureInfo.InvariantCulture));
+
+    void IncrementDay()
+    {
+        CurrentDay++;
+        CPrefKeyManager.SetKeyVal(CurrentDayKey, CurrentDay);
+    }
+
+    void DetermineStartTime()
+    {
+        DayReferenceTime = DateTime.Now;
+        CPrefKeyManager.SetKeyVal(StartDateKey, DayReferenceTime.ToString(DateFormat, CultureInfo.InvariantCulture));
+    }
+
+    public void Save()
+    {
+        CPrefKeyManager.SetKeyVal(TotalPlayTimeKey, TotalPlayTimeSec);
+        CPrefKeyManager.SetKeyVal(LastSessionTimeKey, SessionTimeSec);
+        CPrefKeyManager.SetKeyVal(TotalSessionCountKey, TotalSessionCount);
+        CPrefKeyManager.SetKeyVal(CurrentDayKey, CurrentDay);
+    }
+
+    protected override void OnAppPause(bool paused) => Save();
+
+    protected override void OnAppQuit() => Save();
+
+    static CAnalyticsManager? Analytics()
+    {
+        var a = CAnalyticsManager.AnalyticsManagerInstance;
+        return Exists(a) ? a : null;
+    }
+
+    public int GetTotalSessionCount() => TotalSessionCount;
+    public float GetTotalPlayTimeSec() => TotalPlayTimeSec;
+    public float GetSessionTimeSec() => SessionTimeSec;
+
+    public int GetReportableTotalPlaytimeSec()
+    {
+        int step = Math.Max(1, PlayTimeReportIntervalSec);
+        return step * (int)(TotalPlayTimeSec / step);
+    }
+
+    /// <summary>"day" + day + "totaltime" + the reportable total, for example day2totaltime340.</summary>
+    public string GetTimeTag() =>
+        "day" + CurrentDay.ToString(CultureInfo.InvariantCulture) + "totaltime" + GetReportableTotalPlaytimeSec().ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Seconds left of the current day; negative once a day has passed.</summary>
+    public float ComputeMissionRemaingDuration() => DayDuration - (float)(DateTime.Now - DayReferenceTime).TotalSeconds;
+}

@@ -1,0 +1,18 @@
+namespace Idleworks.Framework.App;
+
+/// <summary>
+/// Ad placements. The gaps are used: a rewarded request for an item adds the item's type code to the placement
+/// value when it is reported to analytics.
+/// </summary>
+public enum EPlacementId
+{
+    Invalid = 0,
+    LevelEndIntersitial = 1,
+    IngamePeriodicIntersitial = 5,
+    GenericBanner = 20,
+    CoinMultiplierRewardedVideo = 40,
+    ItemUpgradeRewardedVideo = 60,
+    SpecialSceneRewardedVideo = 80,
+    ItemUseRewardedVideo = 100,
+    NextInvalid = 150,
+}

@@ -1,0 +1,21 @@
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Framework.World;
+
+/// <summary>
+/// The daily-mission manager of the level scene. This holds only what the wallet uses of it: the scene's instance and
+/// the credit of a mission class.
+/// </summary>
+public class CMissionManager : CJobBase
+{
+    public static CMissionManager? Instance;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Instance = this;
+    }
+
+    /// <summary>Credits the first mission of the current day whose class is <paramref name="mission_id"/>.</summary>
+    public virtual void NotifyMission(int mission_id, int increment) { }
+}
