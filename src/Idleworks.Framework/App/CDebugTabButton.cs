@@ -1,0 +1,10 @@
+using Idleworks.Engine;
+using Idleworks.Engine.UI;
+
+namespace Idleworks.Framework.App;
+
+/// <summary>A clickable place on the developer panel for a tool still to come; clicks do nothing yet.</summary>
+public class CDebugTabButton : Component, IUiPointerClickHandler
+{
+    public void OnPointerClick(UiPointerEvent e) { }
+}

@@ -1,0 +1,14 @@
+using Idleworks.Engine;
+
+namespace Idleworks.Framework.App;
+
+/// <summary>Hands each pulse to the platform's haptics service, kind for kind.</summary>
+public class CHapticPackageImplementor : Component, IVibrationImplementor
+{
+    public void Haptic(EHapticTypes type)
+    {
+        if (type < EHapticTypes.Selection || type > EHapticTypes.None)
+            throw new NotSupportedException("haptic type " + (int)type + " is not supported");
+        PlatformServices.Haptics.Play((HapticKind)(int)type, false, false, null, -1f);
+    }
+}
