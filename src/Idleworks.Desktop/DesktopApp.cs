@@ -87,7 +87,7 @@ internal static class DesktopApp
                 WorldDrawer.Draw(runtime, ViewCamera.FromScene());
                 OverlayDrawer.Draw(runtime);
                 frameTimer.Add(stepMs);
-                Raylib.DrawText(frameTimer.Text(runtime.DeveloperMode), 8, 8, 16, Color.RayWhite);
+                Raylib.DrawText(frameTimer.Text(runtime.DeveloperMode), 8, Raylib.GetScreenHeight() - 24, 16, Color.RayWhite);
                 Raylib.EndDrawing();
                 DesktopAudio.Update(runtime);
 

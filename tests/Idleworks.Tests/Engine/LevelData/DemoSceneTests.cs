@@ -1,4 +1,5 @@
 using Idleworks.Engine;
+using Idleworks.Engine.UI;
 using Idleworks.Factory;
 using Idleworks.Factory.Demo;
 
@@ -24,15 +25,45 @@ public sealed class DemoSceneTests : IDisposable
         Layers.ResetNames();
     }
 
-    [Fact]
-    public void TheDemoSceneLoadsWithAFloorShapesOfEveryKindAndAMovingObject()
+    void LoadDemo()
     {
         var rt = _host.Runtime;
         var source = LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
         rt.Scenes.Source = source;
         rt.Scenes.SetSceneList(source.SceneList);
-
         Assert.True(rt.Scenes.LoadSceneNow(source.SceneList[0]));
+    }
+
+    [Fact]
+    public void ClickingTheHudButtonBurstsSparklesCountsAndSwitchesTheLiveCamera()
+    {
+        LoadDemo();
+        _host.StepFrames(2);
+        var button = SceneObject.Find("HUD/Button")!.GetComponent<UiRect>()!;
+        var sparkles = SceneObject.Find("HUD/Button/Sparkles")!.GetComponent<UiParticleEmitter>()!;
+        var brain = SceneObject.FindFirstOfType<CameraBrain>()!;
+        var before = brain.ActiveCamera;
+        var centre = button.ScreenBounds.Center;
+
+        _host.Input.SetPointer(centre, true);
+        _host.Step();
+        Assert.True(UiSystem.Current.IsPointerConsumed, "the button did not take the pointer from the world");
+        _host.Input.SetPointer(centre, false);
+        _host.Step();
+        _host.Step();
+
+        Assert.True(sparkles.ParticleCount > 0);
+        Assert.Equal("Clicks: 1", SceneObject.Find("HUD/Counter")!.GetComponent<UiText>()!.Text);
+        Assert.NotNull(brain.ActiveCamera);
+        Assert.NotSame(before, brain.ActiveCamera);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void TheDemoSceneLoadsWithAFloorShapesOfEveryKindAndAMovingObject()
+    {
+        var rt = _host.Runtime;
+        LoadDemo();
         Assert.Equal("Demo", rt.Scenes.ActiveSceneName);
         Assert.Empty(_errors);
 
