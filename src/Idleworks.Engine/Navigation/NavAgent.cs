@@ -53,6 +53,8 @@ public sealed class NavAgent : Component
     internal bool _queued;
     internal Vector3 _position;
     Vector3 _velocity;
+    Vector3 _frameStart;
+    bool _stepped;
     bool _velocitySet;
     bool _onMesh;
     bool _needsPlacement;
@@ -378,6 +380,8 @@ public sealed class NavAgent : Component
             }
         }
 
+        _frameStart = _position;
+        _stepped = true;
         float hx = 0f, hz = 0f;
         float maxStep = float.PositiveInfinity;
         if (_hasPath && _corners.Count > 0)
@@ -443,10 +447,8 @@ public sealed class NavAgent : Component
             sx *= k;
             sz *= k;
         }
-        var before = _position;
         if (sx != 0f || sz != 0f) _position = _world.ConstrainMove(_position, new Vector3(sx, 0f, sz), AreaMask);
-        // Velocity reads what really happened: a wall or the path's end takes its share away.
-        _velocity = (_position - before) / dt;
+        _velocity = (_position - _frameStart) / dt;
         if (_hasPath && !_arrived && RemainingDistance <= MathF.Max(StoppingDistance, ArriveEpsilon)) ReachEnd();
     }
 
@@ -485,6 +487,13 @@ public sealed class NavAgent : Component
     internal void WriteTransform(float dt)
     {
         if (!IsPlaced) return;
+        if (_stepped && dt > 0f)
+        {
+            // Velocity reads what really happened this frame: walls, the path's end and other agents' pushes take
+            // their share, so an agent held back by a crowd slows down instead of running on the spot.
+            _velocity = (_position - _frameStart) / dt;
+        }
+        _stepped = false;
         var t = Transform;
         if (!_hasWritten || _position != _written) t.Position = _position;
         if (UpdateRotation && dt > 0f) Turn(t, dt);

@@ -436,9 +436,19 @@ public sealed class NavigationWorld : IRuntimeSystem
         if (i > 0) _pathQueue.RemoveRange(0, i);
     }
 
+    /// <summary>Relaxation passes of the separation; one pass can push an agent into a third one, a few settle a crowd.</summary>
+    const int SeparationPasses = 4;
+
     void Separate()
     {
+        for (int pass = 0; pass < SeparationPasses; pass++)
+            if (!SeparatePass()) break;
+    }
+
+    bool SeparatePass()
+    {
         int n = _agents.Count;
+        bool any = false;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -466,6 +476,7 @@ public sealed class NavigationWorld : IRuntimeSystem
                     nz = MathF.Sin(angle);
                 }
                 float overlap = minD - d;
+                any = true;
                 // An agent that stands still gives way less than one that walks into it.
                 float wa = a.IsMoving ? 1f : 0.5f, wb = b.IsMoving ? 1f : 0.5f;
                 float share = wa / (wa + wb);
@@ -473,6 +484,7 @@ public sealed class NavigationWorld : IRuntimeSystem
                 b._position = ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask);
             }
         }
+        return any;
     }
 
     void PushOutOfObstacles()
