@@ -4,7 +4,7 @@ namespace Idleworks.Engine;
 internal static class NavBaker
 {
     /// <summary>Beyond this many cells a bake coarsens its cells instead of exhausting memory on a mistyped floor size.</summary>
-    public const int MaxCells = 4_000_000;
+    public const int MaxCells = 1_000_000;
 
     public static void Bake(NavGrid grid, List<NavSurface> surfaces, List<NavArea> areas, float cellSize, float agentRadius)
     {
@@ -134,7 +134,8 @@ internal static class NavBaker
         for (int x = 0; x < w; x++)
         {
             int i = z * w + x;
-            if (!BaseWalkable(g, i)) continue;
+            // The outer ring stays closed, so searches may step to neighbours without range checks.
+            if (x == 0 || z == 0 || x == w - 1 || z == d - 1 || !BaseWalkable(g, i)) continue;
             bool clear = true;
             foreach (var (dx, dz) in offsets)
             {
@@ -146,6 +147,7 @@ internal static class NavBaker
                 }
             }
             g._walkable[i] = clear ? (byte)1 : (byte)0;
+            g.RefreshOpen(i);
         }
     }
 
@@ -166,6 +168,7 @@ internal static class NavBaker
                 int i = z * g._width + x;
                 int v = g._carve[i] + delta;
                 g._carve[i] = (ushort)Math.Clamp(v, 0, ushort.MaxValue);
+                g.RefreshOpen(i);
             }
         }
         g.Version++;

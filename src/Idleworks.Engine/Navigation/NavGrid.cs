@@ -26,6 +26,11 @@ public sealed class NavGrid
     internal byte[] _area = Array.Empty<byte>();
     internal float[] _height = Array.Empty<float>();
 
+    /// <summary>The cell's area while it is walkable and not carved, else <see cref="Closed"/>: the one byte a search reads.</summary>
+    internal byte[] _open = Array.Empty<byte>();
+
+    internal const byte Closed = 255;
+
     /// <summary>Grows every time any cell changes (a bake or a carve), so a view can cache what it draws.</summary>
     public int Version { get; internal set; }
 
@@ -73,8 +78,15 @@ public sealed class NavGrid
         return (int)fz * _width + (int)fx;
     }
 
-    internal bool IsOpen(int cell, int mask) =>
-        _walkable[cell] != 0 && _carve[cell] == 0 && (mask & (1 << _area[cell])) != 0;
+    internal bool IsOpen(int cell, int mask)
+    {
+        int a = _open[cell];
+        return a != Closed && ((mask >> a) & 1) != 0;
+    }
+
+    /// <summary>Brings the cell's search byte up to date after its walkability or carving changed.</summary>
+    internal void RefreshOpen(int cell) =>
+        _open[cell] = _walkable[cell] != 0 && _carve[cell] == 0 ? _area[cell] : Closed;
 
     /// <summary>Walkable for the mask but closed by a carving obstacle: an agent caught there may still walk out.</summary>
     internal bool IsEscapable(int cell, int mask) =>
@@ -218,9 +230,10 @@ public sealed class NavGrid
             {
                 // Through a corner: both side cells must be passable too.
                 if (!InRange(ix + stepX, iz) || !InRange(ix, iz + stepZ)) return false;
+                // Grazing a corner does not walk the side cells, so their area's cost does not count.
                 bool e1 = escaping, e2 = escaping;
-                if (!Passable(iz * _width + ix + stepX, mask, maxCost, costs, ref e1)) return false;
-                if (!Passable((iz + stepZ) * _width + ix, mask, maxCost, costs, ref e2)) return false;
+                if (!Passable(iz * _width + ix + stepX, mask, float.MaxValue, costs, ref e1)) return false;
+                if (!Passable((iz + stepZ) * _width + ix, mask, float.MaxValue, costs, ref e2)) return false;
                 ix += stepX;
                 iz += stepZ;
                 tMaxX += tDeltaX;
@@ -262,6 +275,7 @@ public sealed class NavGrid
             _carve = new ushort[n];
             _area = new byte[n];
             _height = new float[n];
+            _open = new byte[n];
         }
         else
         {
@@ -271,5 +285,6 @@ public sealed class NavGrid
             Array.Clear(_area, 0, n);
             Array.Clear(_height, 0, n);
         }
+        Array.Fill(_open, Closed, 0, n);
     }
 }

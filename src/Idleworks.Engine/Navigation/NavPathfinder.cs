@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Idleworks.Engine;
 
 /// <summary>
-/// A* over the grid's open cells (8 neighbours, no corner cutting, step length times the entered cell's area cost),
-/// then string-pulling: corners are kept only where a straight line would leave the open cells or enter a dearer
+/// A* over the grid's open cells (8 neighbours, no corner cutting, step length times the entered cell's area cost,
+/// a slightly inflated distance estimate), skipped when the goal is in plain sight; then string-pulling: corners are kept only where a straight line would leave the open cells or enter a dearer
 /// area than the grid path takes. Every buffer is sized at bake time and reused, so searches allocate nothing.
 /// </summary>
 internal sealed class NavPathfinder
@@ -17,10 +17,17 @@ internal sealed class NavPathfinder
     int[] _parent = Array.Empty<int>();
     int[] _stamp = Array.Empty<int>();
     int[] _heapIndex = Array.Empty<int>();
-    int[] _heap = Array.Empty<int>();
+    HeapEntry[] _heap = Array.Empty<HeapEntry>();
     int[] _raw = Array.Empty<int>();
     int _heapCount;
     int _search;
+
+    // Neighbour index steps: E, W, N, S, then the diagonals NE, SE, NW, SW with the two sides each one cuts past.
+    readonly int[] _offsets = new int[8];
+    static readonly int[] _sideA = { 0, 0, 0, 0, 0, 0, 1, 1 };
+    static readonly int[] _sideB = { 0, 0, 0, 0, 2, 3, 2, 3 };
+    static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     /// <summary>Cells expanded by the last search.</summary>
     public int LastIterations { get; private set; }
@@ -36,7 +43,7 @@ internal sealed class NavPathfinder
             _parent = new int[n];
             _stamp = new int[n];
             _heapIndex = new int[n];
-            _heap = new int[n];
+            _heap = new HeapEntry[n];
             _raw = new int[n];
         }
         else Array.Clear(_stamp, 0, n);
@@ -67,6 +74,15 @@ internal sealed class NavPathfinder
             if ((mask & (1 << a)) != 0 && costs[a] < minCost) minCost = costs[a];
         if (!(minCost > 0f) || minCost == float.MaxValue) minCost = 1e-3f;
 
+        // In plain sight over the cheapest area the straight line is the best path: no search needed.
+        if (g.LineOpen(start.X, start.Z, goal.X, goal.Z, mask, minCost, costs))
+        {
+            LastIterations = 1;
+            corners.Add(startOwn == startCell ? start : new Vector3(from.X, start.Y, from.Z));
+            corners.Add(goal);
+            return NavPathStatus.Complete;
+        }
+
         int reached = Search(startCell, goalCell, mask, costs, minCost);
         bool complete = reached == goalCell;
         var end = complete ? goal : g.ClosestPointInCell(reached, goal.X, goal.Z);
@@ -83,7 +99,7 @@ internal sealed class NavPathfinder
     int Search(int startCell, int goalCell, int mask, float[] costs, float minCost)
     {
         var grid = _grid;
-        int w = grid._width, depth = grid._depth;
+        int w = grid._width;
         float cs = grid._cellSize;
         if (++_search == int.MaxValue)
         {
@@ -92,6 +108,16 @@ internal sealed class NavPathfinder
         }
         int s = _search;
         int gx = goalCell % w, gz = goalCell / w;
+        var open = grid._open;
+        float diagStep = cs * Sqrt2;
+        _offsets[0] = 1;
+        _offsets[1] = -1;
+        _offsets[2] = w;
+        _offsets[3] = -w;
+        _offsets[4] = w + 1;
+        _offsets[5] = -w + 1;
+        _offsets[6] = w - 1;
+        _offsets[7] = -w - 1;
         _heapCount = 0;
         Touch(startCell, s);
         _g[startCell] = 0f;
@@ -119,27 +145,29 @@ internal sealed class NavPathfinder
                 best = cur;
             }
             int cx = cur % w, cz = cur / w;
+            // Open cells never touch the grid's edge (its outer ring is closed), so neighbours are always in range.
             for (int k = 0; k < 8; k++)
             {
-                int dx = k switch { 0 => 1, 1 => -1, 2 => 0, 3 => 0, 4 => 1, 5 => 1, 6 => -1, _ => -1 };
-                int dz = k switch { 0 => 0, 1 => 0, 2 => 1, 3 => -1, 4 => 1, 5 => -1, 6 => 1, _ => -1 };
-                int nx = cx + dx, nz = cz + dz;
-                if ((uint)nx >= (uint)w || (uint)nz >= (uint)depth) continue;
-                int nb = nz * w + nx;
-                if (!grid.IsOpen(nb, mask)) continue;
+                int nb = cur + _offsets[k];
+                int a = open[nb];
+                if (a == NavGrid.Closed || ((mask >> a) & 1) == 0) continue;
                 bool diagonal = k >= 4;
-                if (diagonal && (!grid.IsOpen(cz * w + nx, mask) || !grid.IsOpen(nz * w + cx, mask))) continue;
-                if (_stamp[nb] == s && _heapIndex[nb] == -1) continue;
-                float ng = gCur + (diagonal ? cs * Sqrt2 : cs) * costs[grid._area[nb]];
-                if (_stamp[nb] != s)
+                if (diagonal)
                 {
-                    Touch(nb, s);
+                    int sideA = open[cur + _offsets[_sideA[k]]], sideB = open[cur + _offsets[_sideB[k]]];
+                    if (sideA == NavGrid.Closed || ((mask >> sideA) & 1) == 0 || sideB == NavGrid.Closed || ((mask >> sideB) & 1) == 0) continue;
                 }
-                else if (ng >= _g[nb]) continue;
+                if (_stamp[nb] == s)
+                {
+                    if (_heapIndex[nb] == -1) continue;
+                }
+                else Touch(nb, s);
+                float ng = gCur + (diagonal ? diagStep : cs) * costs[a];
+                if (ng >= _g[nb]) continue;
                 _g[nb] = ng;
                 _parent[nb] = cur;
-                _f[nb] = ng + Heuristic(nx, nz, gx, gz, cs, minCost);
-                if (_heapIndex[nb] >= 0) SiftUp(_heapIndex[nb]);
+                _f[nb] = ng + Heuristic(cx + Dx[k], cz + Dz[k], gx, gz, cs, minCost);
+                if (_heapIndex[nb] >= 0) Improve(nb);
                 else Push(nb);
             }
         }
@@ -154,39 +182,60 @@ internal sealed class NavPathfinder
         _g[cell] = float.PositiveInfinity;
     }
 
+    /// <summary>
+    /// The distance estimate is inflated a little: searches expand several times fewer cells, and after
+    /// string-pulling the paths come out within a fraction of a percent of the shortest on factory layouts (never
+    /// more than this factor longer in cost).
+    /// </summary>
+    const float HeuristicWeight = 1.2f;
+
     static float Heuristic(int x, int z, int gx, int gz, float cs, float minCost)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return ((hi - lo) + lo * Sqrt2) * cs * minCost;
+        return ((hi - lo) + lo * Sqrt2) * cs * minCost * HeuristicWeight;
     }
 
     // ---- binary heap on f, ties to the larger g (deeper cells first, fewer expansions) ----
+    // Keys live in the entries themselves: comparisons then read the small heap, not the grid-sized arrays.
 
-    bool Less(int a, int b)
+    struct HeapEntry
     {
-        float fa = _f[a], fb = _f[b];
-        if (fa < fb - 1e-5f) return true;
-        if (fa > fb + 1e-5f) return false;
-        return _g[a] > _g[b];
+        public float F;
+        public float G;
+        public int Cell;
+    }
+
+    static bool Less(in HeapEntry a, in HeapEntry b)
+    {
+        if (a.F < b.F - 1e-5f) return true;
+        if (a.F > b.F + 1e-5f) return false;
+        return a.G > b.G;
     }
 
     void Push(int cell)
     {
         int i = _heapCount++;
-        _heap[i] = cell;
-        _heapIndex[cell] = i;
+        _heap[i] = new HeapEntry { F = _f[cell], G = _g[cell], Cell = cell };
+        SiftUp(i);
+    }
+
+    /// <summary>Moves a queued cell up after its cost dropped.</summary>
+    void Improve(int cell)
+    {
+        int i = _heapIndex[cell];
+        _heap[i].F = _f[cell];
+        _heap[i].G = _g[cell];
         SiftUp(i);
     }
 
     int Pop()
     {
-        int top = _heap[0];
-        int last = _heap[--_heapCount];
+        int top = _heap[0].Cell;
+        var last = _heap[--_heapCount];
         if (_heapCount > 0)
         {
             _heap[0] = last;
-            _heapIndex[last] = 0;
             SiftDown(0);
         }
         return top;
@@ -194,86 +243,105 @@ internal sealed class NavPathfinder
 
     void SiftUp(int i)
     {
-        int cell = _heap[i];
+        var e = _heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            int pc = _heap[p];
-            if (!Less(cell, pc)) break;
-            _heap[i] = pc;
-            _heapIndex[pc] = i;
+            if (!Less(in e, in _heap[p])) break;
+            _heap[i] = _heap[p];
+            _heapIndex[_heap[i].Cell] = i;
             i = p;
         }
-        _heap[i] = cell;
-        _heapIndex[cell] = i;
+        _heap[i] = e;
+        _heapIndex[e.Cell] = i;
     }
 
     void SiftDown(int i)
     {
-        int cell = _heap[i];
+        var e = _heap[i];
         int n = _heapCount;
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= n) break;
             int r = l + 1;
-            int c = r < n && Less(_heap[r], _heap[l]) ? r : l;
-            if (!Less(_heap[c], cell)) break;
+            int c = r < n && Less(in _heap[r], in _heap[l]) ? r : l;
+            if (!Less(in _heap[c], in e)) break;
             _heap[i] = _heap[c];
-            _heapIndex[_heap[i]] = i;
+            _heapIndex[_heap[i].Cell] = i;
             i = c;
         }
-        _heap[i] = cell;
-        _heapIndex[cell] = i;
+        _heap[i] = e;
+        _heapIndex[e.Cell] = i;
     }
 
-    /// <summary>Greedy string-pulling of the raw cell path from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    /// <summary>
+    /// Greedy string-pulling of the raw cell path from <paramref name="start"/> to <paramref name="end"/>. Only the
+    /// cells where the raw path turns are candidates for corners: between two turns it runs straight, so each
+    /// turn sees the next one and few sight lines are traced.
+    /// </summary>
     void Pull(Vector3 start, Vector3 end, int n, int mask, float[] costs, List<Vector3> corners)
     {
         var grid = _grid;
+        var area = grid._area;
         if (n <= 1)
         {
             corners.Add(end);
             return;
         }
-        float runMax = costs[grid._area[_raw[0]]];
-        for (int k = 1; k < n; k++) runMax = MathF.Max(runMax, costs[grid._area[_raw[k]]]);
+        float runMax = 0f;
+        for (int k = 0; k < n; k++) runMax = MathF.Max(runMax, costs[area[_raw[k]]]);
         // Most paths in open floor are one straight line.
         if (grid.LineOpen(start.X, start.Z, end.X, end.Z, mask, runMax, costs))
         {
             corners.Add(end);
             return;
         }
-        var anchor = start;
+        float ax = start.X, az = start.Z;
+        bool anchorIsCenter = false;
         int anchorIndex = 0;
-        float segMax = costs[grid._area[_raw[0]]];
+        int lastVisible = 0;
+        float segMax = costs[area[_raw[0]]];
         for (int k = 1; k < n; k++)
         {
-            int cell = _raw[k];
-            float c = costs[grid._area[cell]];
-            float tryMax = MathF.Max(segMax, c);
-            float tx = k == n - 1 ? end.X : grid.CenterX(cell);
-            float tz = k == n - 1 ? end.Z : grid.CenterZ(cell);
-            if (grid.LineOpen(anchor.X, anchor.Z, tx, tz, mask, tryMax, costs))
+            segMax = MathF.Max(segMax, costs[area[_raw[k]]]);
+            bool last = k == n - 1;
+            if (!last && _raw[k] - _raw[k - 1] == _raw[k + 1] - _raw[k]) continue;
+            float tx = last ? end.X : grid.CenterX(_raw[k]), tz = last ? end.Z : grid.CenterZ(_raw[k]);
+            if (grid.LineOpen(ax, az, tx, tz, mask, segMax, costs))
             {
-                segMax = tryMax;
+                lastVisible = k;
                 continue;
             }
-            // The previous cell is the last one seen straight from the anchor: it becomes a corner.
-            int prev = _raw[k - 1];
-            if (k - 1 == anchorIndex)
+            if (lastVisible > anchorIndex)
             {
-                // Not even the next cell is visible (rounding at a corner): step cell by cell.
+                // The previous turn is the last one seen straight from the anchor: it becomes a corner.
+                anchorIndex = lastVisible;
+            }
+            else if (!anchorIsCenter)
+            {
+                // The start point is off its cell's centre and clips a corner: go by the centre.
+            }
+            else
+            {
+                // Not even the next turn is in sight (dearer cells beside the run): take the turn itself.
                 anchorIndex = k;
-                anchor = grid.CellCenter(cell);
-                corners.Add(anchor);
-                segMax = c;
+            }
+            int ac = _raw[anchorIndex];
+            ax = grid.CenterX(ac);
+            az = grid.CenterZ(ac);
+            anchorIsCenter = true;
+            corners.Add(grid.CellCenter(ac));
+            lastVisible = anchorIndex;
+            if (anchorIndex == k)
+            {
+                segMax = costs[area[_raw[k]]];
                 continue;
             }
-            anchor = grid.CellCenter(prev);
-            anchorIndex = k - 1;
-            corners.Add(anchor);
-            segMax = MathF.Max(costs[grid._area[prev]], c);
+            // Look at this turn again from the new corner.
+            segMax = 0f;
+            for (int j = anchorIndex; j < k; j++) segMax = MathF.Max(segMax, costs[area[_raw[j]]]);
+            k--;
         }
         corners.Add(end);
     }

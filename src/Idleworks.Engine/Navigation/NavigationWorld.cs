@@ -83,7 +83,7 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// <summary>Cells all path searches of one frame may expand before further requests wait for the next frame.</summary>
     public int PathfindingIterationsPerFrame { get; set; } = 1_000_000;
 
-    /// <summary>Cells expanded by path searches so far in this frame.</summary>
+    /// <summary>Cells expanded by path searches since the last navigation frame began.</summary>
     public int IterationsThisFrame => _iterationsThisFrame;
 
     // ---- areas ----
@@ -365,6 +365,8 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     public void OnFrame(float delta)
     {
+        // Requests that waited get a fresh budget first; requests made before the next navigation frame draw on what is left.
+        _iterationsThisFrame = 0;
         EnsureBaked();
         UpdateObstacles();
         if (_navChanged)
@@ -381,7 +383,6 @@ public sealed class NavigationWorld : IRuntimeSystem
             PushOutOfObstacles();
         }
         for (int i = 0; i < _agents.Count; i++) _agents[i].WriteTransform(delta);
-        _iterationsThisFrame = 0;
     }
 
     void UpdateObstacles()
