@@ -297,7 +297,16 @@ public sealed class NavAgent : Component
 
     internal void OnRebaked()
     {
-        if (!_onMesh && IsActiveAndEnabled) _needsPlacement = true;
+        if (!IsActiveAndEnabled) return;
+        if (!_onMesh)
+        {
+            // The floor it looked for may be there now.
+            _needsPlacement = true;
+            return;
+        }
+        // Still on floor (a carving obstacle over it lets it walk out): stay. Its floor gone: move to the nearest one.
+        if (_world!.IsEscapableAt(_position, NavigationWorld.AllAreas)) _position.Y = _world.SampleHeight(_position.X, _position.Z);
+        else TryPlace(_position);
     }
 
     void EnsurePlaced()

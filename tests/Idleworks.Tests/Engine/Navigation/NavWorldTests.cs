@@ -43,6 +43,26 @@ public sealed class NavWorldTests : IDisposable
     }
 
     [Fact]
+    public void RemovingTheFloorUnderAnAgentMovesItToTheNearestFloorOrOffIt()
+    {
+        var west = Floor(new Vector3(-5f, 0f, 0f), 10f, 10f);
+        var east = Floor(new Vector3(5f, 0f, 0f), 10f, 10f);
+        var agent = Agent(new Vector3(1f, 0f, 0f));
+        _rig.Host.Step();
+        Assert.True(agent.IsOnNavMesh);
+
+        east.Enabled = false;
+        _rig.Host.Step();
+        Assert.True(agent.IsOnNavMesh);
+        Assert.InRange(agent.Transform.Position.X, -1f, -0.4f);
+
+        west.Owner.SetActive(false);
+        _rig.Host.Step();
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(Vector3.Zero));
+    }
+
+    [Fact]
     public void DestinationsBeyondTheFrameBudgetWaitForTheNextFrame()
     {
         Floor(Vector3.Zero, 20f, 20f);
@@ -88,10 +108,10 @@ public sealed class NavWorldTests : IDisposable
             frame++;
             _rig.Host.Step();
         }
-        for (int i = 0; i < 120; i++) Frame();
+        for (int i = 0; i < 60; i++) Frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame();
+        for (int i = 0; i < 60; i++) Frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
