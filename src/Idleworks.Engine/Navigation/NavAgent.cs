@@ -402,7 +402,12 @@ public sealed class NavAgent : Component
             if (_arrived) stop += MathF.Max(0f, Radius) * 0.5f;
             if (remaining <= stop)
             {
-                if (!_arrived) ReachEnd();
+                if (!_arrived)
+                {
+                    ReachEnd();
+                    // The arrival handler may have switched the agent off.
+                    if (!IsPlaced || _world == null) return;
+                }
                 maxStep = 0f;
             }
             else if (!IsStopped)

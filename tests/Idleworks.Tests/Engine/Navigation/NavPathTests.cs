@@ -53,6 +53,32 @@ public sealed class NavPathTests : IDisposable
     }
 
     [Fact]
+    public void ArrivalHandlersMayChainTheNextWaypointOrSwitchTheAgentOff()
+    {
+        Floor(Vector3.Zero, 20f, 20f);
+        var agent = Agent(Start);
+        agent.StoppingDistance = 0.5f;
+        // The last waypoint lies within the stopping distance of the one before: it is reached before any step.
+        var route = new[] { new Vector3(-6f, 0f, 6f), new Vector3(6f, 0f, 6f), new Vector3(6f, 0f, 6.3f) };
+        var reached = new List<int>();
+        int next = 0;
+        agent.Arrived += a =>
+        {
+            reached.Add(next);
+            if (++next < route.Length) a.SetDestination(route[next]);
+            else a.Enabled = false;
+        };
+        _rig.Host.Step();
+        agent.SetDestination(route[0]);
+
+        Assert.True(_rig.StepUntil(() => !agent.Enabled, 20f));
+        _rig.StepSeconds(1f);
+        Assert.Equal(new[] { 0, 1, 2 }, reached);
+        Assert.True(Flat(agent.Transform.Position, route[1]) < 0.55f);
+        Assert.DoesNotContain(_rig.Logs, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void StoppingDistanceEndsTheWalkShortOfTheDestination()
     {
         Floor(Vector3.Zero, 20f, 20f);
