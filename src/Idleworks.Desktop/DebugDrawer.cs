@@ -25,7 +25,32 @@ internal static class DebugDrawer
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(ViewCamera.Mirror));
         DrawColliders(runtime);
+        DrawNavigation(runtime);
         Rlgl.PopMatrix();
+    }
+
+    static void DrawNavigation(EngineRuntime runtime)
+    {
+        var nav = runtime.FindSystem<NavigationWorld>();
+        if (nav == null) return;
+        var grid = nav.Grid;
+        // Blocked floor cells in red, carved ones in orange; open floor is left clear so the scene stays readable.
+        float size = grid.CellSize * 0.9f;
+        for (int z = 0; z < grid.Depth; z++)
+        for (int x = 0; x < grid.Width; x++)
+        {
+            if (!grid.IsFloor(x, z) || grid.IsWalkable(x, z)) continue;
+            var c = grid.GetCellCenter(x, z) + new Vector3(0f, 0.02f, 0f);
+            var color = grid.IsCarved(x, z) ? new RayColor(255, 140, 0, 150) : new RayColor(220, 40, 40, 150);
+            Raylib.DrawCube(c, size, 0.02f, size, color);
+        }
+        var agents = nav.Agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var corners = agents[i].PathCorners;
+            for (int k = 1; k < corners.Count; k++)
+                Raylib.DrawLine3D(corners[k - 1] + new Vector3(0f, 0.05f, 0f), corners[k] + new Vector3(0f, 0.05f, 0f), new RayColor(80, 200, 255, 255));
+        }
     }
 
     static void DrawColliders(EngineRuntime runtime)

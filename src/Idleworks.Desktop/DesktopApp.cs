@@ -23,6 +23,7 @@ internal static class DesktopApp
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        DebugDrawer.Visible = options.DebugView;
         using var session = GameSession.Start(options);
         if (session == null) return 1;
         return Run(options, session);

@@ -60,6 +60,29 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
+    public void DemoWalkersFindPathsRoundTheObstaclesAndArriveAtTheirWaypoints()
+    {
+        LoadDemo();
+        var agents = SceneObject.FindAllOfType<NavAgent>();
+        Assert.Equal(3, agents.Length);
+        var arrivals = new int[agents.Length];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            int k = i;
+            agents[i].Arrived += _ => arrivals[k]++;
+        }
+        var grid = _host.Runtime.GetSystem<NavigationWorld>().Grid;
+        _host.StepSeconds(20f);
+        Assert.All(arrivals, n => Assert.True(n >= 1, "a walker never arrived"));
+        foreach (var a in agents)
+        {
+            Assert.True(a.IsOnNavMesh);
+            Assert.True(grid.TryGetCell(a.Transform.Position, out int x, out int z) && grid.IsWalkable(x, z), "a walker stands in a blocked cell");
+        }
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void TheDemoSceneLoadsWithAFloorShapesOfEveryKindAndAMovingObject()
     {
         var rt = _host.Runtime;
