@@ -3,7 +3,10 @@ using Idleworks.Engine;
 
 namespace Idleworks.Factory.Demo;
 
-/// <summary>Walks its navigation agent from waypoint to waypoint round the list, going on as soon as it arrives.</summary>
+/// <summary>
+/// Walks its navigation agent from waypoint to waypoint round the list, resting a moment at each, and tells its animator
+/// (if any) how fast it goes through the "Speed" parameter.
+/// </summary>
 public sealed class DemoWanderer : Component
 {
     public List<Vector3> Waypoints = new();
@@ -11,12 +14,17 @@ public sealed class DemoWanderer : Component
     /// <summary>Where in the list this walker starts, so several walkers sharing a list spread out.</summary>
     public int StartIndex;
 
+    /// <summary>Seconds spent at a waypoint before going on.</summary>
+    public float RestSeconds = 1.5f;
+
     NavAgent? _agent;
+    StateAnimator? _animator;
     int _next;
 
     protected override void OnFirstFrame()
     {
         _agent = GetComponent<NavAgent>();
+        _animator = GetComponent<StateAnimator>();
         if (_agent == null || Waypoints.Count == 0) return;
         _agent.Arrived += OnArrived;
         _next = Waypoints.Count > 0 ? StartIndex % Waypoints.Count : 0;
@@ -28,7 +36,16 @@ public sealed class DemoWanderer : Component
         if (_agent != null) _agent.Arrived -= OnArrived;
     }
 
-    void OnArrived(NavAgent agent) => GoNext();
+    protected override void OnFrame()
+    {
+        if (_agent != null && _animator != null) _animator.SetFloat("Speed", _agent.Velocity.Length());
+    }
+
+    void OnArrived(NavAgent agent)
+    {
+        if (RestSeconds > 0f) RunLater(GoNext, RestSeconds);
+        else GoNext();
+    }
 
     void GoNext()
     {

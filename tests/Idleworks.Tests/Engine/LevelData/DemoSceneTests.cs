@@ -72,8 +72,15 @@ public sealed class DemoSceneTests : IDisposable
             agents[i].Arrived += _ => arrivals[k]++;
         }
         var grid = _host.Runtime.GetSystem<NavigationWorld>().Grid;
-        _host.StepSeconds(20f);
+        var animator = agents[0].GetComponent<StateAnimator>()!;
+        var states = new HashSet<string>();
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            _host.Step();
+            if (animator.GetCurrentStateName(0) is { } state) states.Add(state);
+        }
         Assert.All(arrivals, n => Assert.True(n >= 1, "a walker never arrived"));
+        Assert.Equal(new[] { "Idle", "Walk" }, states.Order().ToArray());
         foreach (var a in agents)
         {
             Assert.True(a.IsOnNavMesh);
