@@ -24,8 +24,8 @@ public sealed class NavigationWorld : IRuntimeSystem
     readonly NavPathfinder _finder = new();
     readonly List<NavSurface> _surfaces = new();
     readonly List<NavArea> _areas = new();
-    readonly List<NavObstacle> _obstacles = new();
-    readonly List<NavAgent> _agents = new(64);
+    readonly SlotList<NavObstacle> _obstacles = new(static x => ref x._worldIndex);
+    readonly SlotList<NavAgent> _agents = new(static x => ref x._worldIndex, 64);
     readonly List<NavAgent> _pathQueue = new(64);
     readonly string?[] _areaNames = new string?[AreaCount];
     readonly float[] _areaCosts = new float[AreaCount];
@@ -169,9 +169,7 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     internal void Register(NavObstacle o)
     {
-        if (o._worldIndex >= 0) return;
-        o._worldIndex = _obstacles.Count;
-        _obstacles.Add(o);
+        if (!_obstacles.Add(o)) return;
         o._current = o.CaptureFootprint();
         o._anchorPosition = o.Transform.Position;
         o._anchorRotation = o.Transform.Rotation;
@@ -182,33 +180,14 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     internal void Unregister(NavObstacle o)
     {
-        int i = o._worldIndex;
-        if (i < 0 || i >= _obstacles.Count || _obstacles[i] != o) return;
+        if (!_obstacles.Contains(o)) return;
         if (o._carved) UncarveObstacle(o);
-        int last = _obstacles.Count - 1;
-        _obstacles[i] = _obstacles[last];
-        _obstacles[i]._worldIndex = i;
-        _obstacles.RemoveAt(last);
-        o._worldIndex = -1;
+        _obstacles.Remove(o);
     }
 
-    internal void Register(NavAgent a)
-    {
-        if (a._worldIndex >= 0) return;
-        a._worldIndex = _agents.Count;
-        _agents.Add(a);
-    }
+    internal void Register(NavAgent a) => _agents.Add(a);
 
-    internal void Unregister(NavAgent a)
-    {
-        int i = a._worldIndex;
-        if (i < 0 || i >= _agents.Count || _agents[i] != a) return;
-        int last = _agents.Count - 1;
-        _agents[i] = _agents[last];
-        _agents[i]._worldIndex = i;
-        _agents.RemoveAt(last);
-        a._worldIndex = -1;
-    }
+    internal void Unregister(NavAgent a) => _agents.Remove(a);
 
     void CarveObstacle(NavObstacle o, in NavFootprint fp)
     {
