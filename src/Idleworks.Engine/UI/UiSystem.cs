@@ -331,7 +331,8 @@ public sealed class UiSystem : IRuntimeSystem
         if (_pressActive)
         {
             if (input.PointerHeld || input.PointerUp) UpdateDrag(pos);
-            if (input.PointerUp) EndPress();
+            // A forced release (focus lost) still ends the press and any drag, but clicks nothing.
+            if (input.PointerUp) EndPress(allowClick: !input.PointerCancelled);
             else if (!input.PointerHeld) CancelPress();
         }
 
@@ -410,11 +411,11 @@ public sealed class UiSystem : IRuntimeSystem
             Send(_dragTarget!, static (IUiDragHandler h, UiPointerEvent ev) => h.OnDrag(ev));
     }
 
-    void EndPress()
+    void EndPress(bool allowClick)
     {
         if (SceneObject.Exists(_upTarget)) Send(_upTarget!, static (IUiPointerUpHandler h, UiPointerEvent ev) => h.OnPointerUp(ev));
         // The click needs the pointer still over the element that took the press.
-        if (SceneObject.Exists(_clickTarget) && _hover.Contains(_clickTarget!))
+        if (allowClick && SceneObject.Exists(_clickTarget) && _hover.Contains(_clickTarget!))
             Send(_clickTarget!, static (IUiPointerClickHandler h, UiPointerEvent ev) => h.OnPointerClick(ev));
         if (_dragging && SceneObject.Exists(_dragTarget))
             Send(_dragTarget!, static (IUiDragEndHandler h, UiPointerEvent ev) => h.OnDragEnd(ev));
