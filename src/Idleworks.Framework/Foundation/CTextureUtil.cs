@@ -9,6 +9,10 @@ public class CColorGroup
     public int Count;
     public List<Color> Colors = new();
 
+    // Running sums, in the order the colours came: the mean is the same as summing the list again, without the
+    // quadratic cost that made grouping a whole texture take seconds.
+    float _r, _g, _b, _a;
+
     public CColorGroup() { }
 
     public CColorGroup(Color color)
@@ -16,21 +20,21 @@ public class CColorGroup
         Colors.Add(color);
         Count = 1;
         AverageColor = color;
+        _r = color.R;
+        _g = color.G;
+        _b = color.B;
+        _a = color.A;
     }
 
     public void AddColor(Color color)
     {
         Colors.Add(color);
         Count = Colors.Count;
-        float r = 0, g = 0, b = 0, a = 0;
-        foreach (var c in Colors)
-        {
-            r += c.R;
-            g += c.G;
-            b += c.B;
-            a += c.A;
-        }
-        AverageColor = new Color(r / Count, g / Count, b / Count, a / Count);
+        _r += color.R;
+        _g += color.G;
+        _b += color.B;
+        _a += color.A;
+        AverageColor = new Color(_r / Count, _g / Count, _b / Count, _a / Count);
     }
 }
 

@@ -265,6 +265,9 @@ public class GeometryTests
         var panel = new SceneObject("Panel");
         var label = new SceneObject("Label", new SceneObject("Box", panel.Transform).Transform).AddComponent<UiText>();
         var icon = new SceneObject("Icon", panel.Transform).AddComponent<UiImage>();
+        var hidden = new SceneObject("Sparks", label.Transform);
+        var sparks = hidden.AddComponent<ParticleSystem>();
+        hidden.SetActive(false);
 
         CEngineUtil.AddButtonOnClick("Play", () => calls.Add("new"));
         CEngineUtil.AddButtonOnClickWithArg(play.Owner, v => calls.Add("arg " + v), 7);
@@ -282,5 +285,6 @@ public class GeometryTests
         Assert.Null(CEngineUtil.FindTextInChilds(panel, "Label"));
         Assert.Same(icon, CEngineUtil.FindImageInChilds(panel, "Icon"));
         Assert.Equal("coin", icon.Sprite);
+        Assert.Equal([sparks], CEngineUtil.FindParticleSystemInChilds(panel));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
+using Idleworks.Tests.Engine.LevelData;
 
 namespace Idleworks.Tests.Foundation;
 
@@ -8,7 +9,13 @@ namespace Idleworks.Tests.Foundation;
 public class CallSink : Component
 {
     [NonSerialized] public Action? Run;
-    public void Hit() => Run?.Invoke();
+    [NonSerialized] public int Hits;
+
+    public void Hit()
+    {
+        Hits++;
+        Run?.Invoke();
+    }
 }
 
 public class SceneTriggerTests
@@ -129,6 +136,56 @@ public class SceneTriggerTests
         Assert.Equal(1, fires);
         Assert.True(trigger.IsEventsFired);
         Assert.False(trigger.Enabled);
+    }
+
+    static string ZoneScene(string method) => """
+        { "objects": [
+          { "name": "Sink", "components": [ { "type": "CallSink" } ] },
+          { "name": "Zone", "components": [
+            { "type": "BoxCollider", "fields": { "Size": [4, 1, 4], "IsTrigger": true } },
+            { "type": "CEventTriggerCollision", "fields": {
+                "ExecuteOn": "TriggerEnter", "SingleUseOnly": false, "Rigidbodies": [ { "ref": "Cart" } ],
+                "CallMethods": [ { "Target": { "ref": "Sink", "component": "CallSink" }, "Method": "METHOD" } ] } } ] },
+          { "name": "Cart", "position": [-10, 0, 0], "components": [
+            { "type": "SphereCollider" }, { "type": "RigidBody", "fields": { "IsKinematic": true } } ] },
+          { "name": "Stray", "position": [10, 0, 0], "components": [
+            { "type": "SphereCollider" }, { "type": "RigidBody", "fields": { "IsKinematic": true } } ] }
+        ] }
+        """.Replace("METHOD", method);
+
+    static List<SceneObject> LoadScene(LevelDataRig rig, string json)
+    {
+        rig.Write("Scenes/Test.json", json);
+        return LevelDataSource.Open(rig.Dir, [typeof(CallSink).Assembly, typeof(CEventTriggerCollision).Assembly]).BuildSceneObjects("Test");
+    }
+
+    [Fact]
+    public void A_collision_trigger_from_level_data_fires_its_call_list_for_its_listed_body_only()
+    {
+        using var rig = new LevelDataRig();
+        rig.Host.FrameDelta = 0.02f;
+        LoadScene(rig, ZoneScene("Hit"));
+        var sink = rig.Object("Sink").GetComponent<CallSink>()!;
+        var trigger = rig.Object("Zone").GetComponent<CEventTriggerCollision>()!;
+        rig.Host.StepFrames(2);
+
+        Assert.Same(rig.Object("Cart").GetComponent<RigidBody>(), Assert.Single(trigger.Rigidbodies));
+        rig.Object("Stray").Transform.Position = Vector3.Zero;
+        rig.Host.StepFrames(3);
+        Assert.Equal(0, sink.Hits);
+        rig.Object("Cart").Transform.Position = new Vector3(0.5f, 0, 0);
+        rig.Host.StepFrames(3);
+
+        Assert.Equal(1, sink.Hits);
+        Assert.True(trigger.Enabled);
+    }
+
+    [Fact]
+    public void A_trigger_naming_a_method_its_target_lacks_is_refused_at_load()
+    {
+        using var rig = new LevelDataRig();
+        var error = Assert.Throws<LevelDataException>(() => LoadScene(rig, ZoneScene("Hitt")));
+        Assert.Contains("no public void method Hitt", error.Message);
     }
 
     [Fact]
