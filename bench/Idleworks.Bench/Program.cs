@@ -12,6 +12,7 @@ var cases = new (string name, Action run)[]
     ("physics", PhysicsBench.Run),
     ("softbody", SoftBodyBench.Run),
     ("ui", UiBench.Run),
+    ("nav", NavigationBench.Run),
 };
 // Tools that write files run only when named.
 var tools = new (string name, Action run)[]

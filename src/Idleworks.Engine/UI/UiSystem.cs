@@ -59,9 +59,10 @@ public sealed class UiSystem : IRuntimeSystem
 
     /// <summary>
     /// Tells the size in pixels of a sprite by name (zero when unknown), for images that keep their sprite's aspect. The
-    /// sprite loader sets it; without one every image fills its rectangle.
+    /// sprites of "Textures/" answer by default; null makes every image fill its rectangle.
     /// </summary>
-    public Func<string, Vector2>? SpriteSizeResolver { get; set; }
+    public Func<string, Vector2>? SpriteSizeResolver { get; set; } = static name =>
+        Sprite.Load(name) is { } sprite ? new Vector2(sprite.Width, sprite.Height) : Vector2.Zero;
 
     /// <summary>The input field that takes the keyboard, if any.</summary>
     public UiInputField? FocusedInput { get; private set; }
