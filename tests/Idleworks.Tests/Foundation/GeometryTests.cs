@@ -232,7 +232,7 @@ public class GeometryTests
         rig.Host.StepFrames(3);
         Assert.True(ball.GetComponent<RigidBody>()!.Velocity.Y < ray.Direction.Y * 8f); // gravity bends the flight
         rig.Host.StepFrames(12);
-        Assert.False(ball.ActiveInHierarchy && !ball.IsDestroyed);
+        Assert.True(ball.IsDestroyed);
         Assert.True(cube.ActiveInHierarchy);
     }
 
