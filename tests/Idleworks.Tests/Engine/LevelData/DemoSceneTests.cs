@@ -32,7 +32,7 @@ public sealed class DemoSceneTests : IDisposable
         rt.Scenes.Source = source;
         rt.Scenes.SetSceneList(source.SceneList);
 
-        Assert.True(rt.Scenes.LoadSceneNow(source.SceneList[0]));
+        Assert.True(rt.Scenes.LoadSceneNow("Demo"));
         Assert.Equal("Demo", rt.Scenes.ActiveSceneName);
         Assert.Empty(_errors);
 
