@@ -425,7 +425,8 @@ public class CGameManagerBase : Component
     public static float GetSwipeBearing(float dx, float dy)
     {
         float a = MathF.Atan2(dy, dx) * (180f / MathF.PI) - 90f;
-        return a > 0f ? 360f - a : -a;
+        // 0 - a rather than -a, so that straight up is 0 and not -0.
+        return a > 0f ? 360f - a : 0f - a;
     }
 
     /// <summary>

@@ -179,6 +179,28 @@ internal sealed class AppRig : IDisposable
         Runtime.Scenes.SetSceneList(names);
     }
 
+    /// <summary>Starts the host scene and steps until the first level scene's root waits in its main menu.</summary>
+    public void RunToMainMenu()
+    {
+        StartHost();
+        StepUntil(() => CAppBase.Instance != null && CAppBase.Instance.AppState == EAppState.MainMenuEntered, what: "the main menu");
+    }
+
+    /// <summary>From the main menu: starts play (through the root's command) and steps until the round runs.</summary>
+    public void StartRound()
+    {
+        if (App.GetIsLaunchModeInstantGameplayLoad()) App.OnScreenTab();
+        else App.StartPlay();
+        StepUntil(() => Round.GetIsGameRunning(), 1f, "the round to run");
+    }
+
+    /// <summary>Gives the round an end state and steps until the result screen shows.</summary>
+    public void EndRound(EEndGameState state)
+    {
+        Round.SetEndGameState(state);
+        StepUntil(() => App.AppState == EAppState.Wait, 5f, "the result screen");
+    }
+
     // ---- input ----
 
     /// <summary>A press and release at a screen point (pixels, bottom-left origin), one frame apart.</summary>
@@ -286,6 +308,8 @@ public class TestRound : CGameManagerBase
     public override void OnSwipeDown(float swipe_ang_deg) => Swipes.Add("down " + Round(swipe_ang_deg));
     public override void OnSwipeLeft(float swipe_ang_deg) => Swipes.Add("left " + Round(swipe_ang_deg));
     public override void OnSwipeRight(float swipe_ang_deg) => Swipes.Add("right " + Round(swipe_ang_deg));
+
+    public void ForceState(EGameManagerState state) => GameManagerState = state;
 
     static string Round(float deg) => MathF.Round(deg, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
