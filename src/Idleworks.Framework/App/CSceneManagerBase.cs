@@ -169,9 +169,9 @@ public class CSceneManagerBase : Component
             if (saved) Log.Error("Last Scene Ind maybe corrupted: " + LastSceneInd.ToString(CultureInfo.InvariantCulture));
             LastSceneInd = CurrentSceneInd;
         }
-        if (LastFoundSceneInd < 0 || LastFoundSceneInd >= Math.Max(1, SortedSceneConfigEntries.Count))
+        if (!IsLevelIndex(LastFoundSceneInd))
         {
-            Log.Error("Last Found Scene Ind maybe corrupted: " + LastFoundSceneInd.ToString(CultureInfo.InvariantCulture));
+            if (saved) Log.Error("Last Found Scene Ind maybe corrupted: " + LastFoundSceneInd.ToString(CultureInfo.InvariantCulture));
             LastFoundSceneInd = CurrentSceneInd;
         }
         if (LoopCount < 0) LoopCount = 0;
