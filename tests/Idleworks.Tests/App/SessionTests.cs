@@ -134,6 +134,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(EAppState.WaitLevelFinish, AppRig.App.AppState);
         Assert.True(AppRig.Round.GetIsGameRunning());
         Assert.DoesNotContain(_rig.Logs.Messages, m => m.Level == LogLevel.Error);
+        Assert.Equal(1, _rig.Logs.Count("*AppState: WaitLevelFinish"));
     }
 
     [Fact]
@@ -244,5 +245,27 @@ public sealed class SessionTests : IDisposable
 
         Assert.Equal(3, store.WritesOf("currency_0intval").Count);
         Prefs.Store = _store;
+    }
+
+    [Fact]
+    public void Frames_of_a_running_round_and_of_the_result_screen_allocate_nothing()
+    {
+        StartHost();
+        RunUntilMainMenu();
+        TapToPlay();
+        _rig.Host.StepFrames(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Host.StepFrames(120);
+        long running = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        ForceEnd(Key.W);
+        _rig.Host.StepFrames(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Host.StepFrames(120);
+        long result = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, running);
+        Assert.Equal(0, result);
     }
 }
