@@ -2,7 +2,7 @@ using Idleworks.Engine;
 
 namespace Idleworks.Framework.App;
 
-/// <summary>A runner-level gate the player passes through; its behaviour belongs to the runner template pieces.</summary>
+/// <summary>A gate of a runner level that the player passes through.</summary>
 public class CGate : Component
 {
 }

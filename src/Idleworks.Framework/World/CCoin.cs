@@ -2,7 +2,7 @@ using Idleworks.Engine;
 
 namespace Idleworks.Framework.World;
 
-/// <summary>A collectable coin in the world; its behaviour belongs to the coin pieces.</summary>
+/// <summary>A collectable coin in the world.</summary>
 public class CCoin : Component
 {
 }
