@@ -31,7 +31,7 @@ public sealed class DemoSceneTests : IDisposable
         var source = LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
         rt.Scenes.Source = source;
         rt.Scenes.SetSceneList(source.SceneList);
-        Assert.True(rt.Scenes.LoadSceneNow(source.SceneList[0]));
+        Assert.True(rt.Scenes.LoadSceneNow("Demo"));
     }
 
     [Fact]

@@ -1,0 +1,7 @@
+namespace Idleworks.Framework.App;
+
+public enum EFPSUIPolicy
+{
+    Show = 0,
+    Hide = 1,
+}
