@@ -12,6 +12,8 @@ var cases = new (string name, Action run)[]
     ("physics", PhysicsBench.Run),
     ("softbody", SoftBodyBench.Run),
     ("ui", UiBench.Run),
+    ("nav", NavigationBench.Run),
+    ("app", AppFlowBench.Run),
 };
 // Tools that write files run only when named.
 var tools = new (string name, Action run)[]

@@ -23,6 +23,7 @@ internal static class DesktopApp
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        DebugDrawer.Visible = options.DebugView;
         using var session = GameSession.Start(options);
         if (session == null) return 1;
         return Run(options, session);
@@ -83,11 +84,14 @@ internal static class DesktopApp
 
                 Raylib.BeginDrawing();
                 var main = SceneCamera.Main;
-                Raylib.ClearBackground(main != null ? WorldDrawer.ToRay(main.BackgroundColor) : new Color(40, 44, 52, 255));
+                var clear = main != null ? WorldDrawer.ToRay(main.BackgroundColor) : new Color(40, 44, 52, 255);
+                bool effects = ScreenEffectsPass.Begin();
+                Raylib.ClearBackground(clear);
                 WorldDrawer.Draw(runtime, ViewCamera.FromScene());
+                if (effects) ScreenEffectsPass.End(clear);
                 OverlayDrawer.Draw(runtime);
                 frameTimer.Add(stepMs);
-                Raylib.DrawText(frameTimer.Text(runtime.DeveloperMode), 8, 8, 16, Color.RayWhite);
+                Raylib.DrawText(frameTimer.Text(runtime.DeveloperMode), 8, Raylib.GetScreenHeight() - 24, 16, Color.RayWhite);
                 Raylib.EndDrawing();
                 DesktopAudio.Update(runtime);
 

@@ -10,17 +10,19 @@ internal sealed class DesktopOptions
     public int Frames = -1;
     public string? ScreenshotPath;
     public bool Developer;
+    public bool DebugView;
     public int Width = 1280;
     public int Height = 720;
     public string? Scene;
 
     public const string Usage =
-        "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev] [--size WxH] [--scene NAME]\n" +
+        "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev [--debug-view]] [--size WxH] [--scene NAME]\n" +
         "  --data DIR         level data folder (default: data/ beside the executable)\n" +
         "  --save-dir DIR     where progress is saved (default: the user's data folder)\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save a PNG of the last frame before exiting (with --frames)\n" +
         "  --dev              developer mode: developer keyboard commands work\n" +
+        "  --debug-view       with --dev: start with the collider and walkable-area view on (F3 toggles it)\n" +
         "  --size WxH         window size (default 1280x720)\n" +
         "  --scene NAME       start in this scene instead of the first of the scene list";
 
@@ -44,6 +46,7 @@ internal sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Next(); if (o.ScreenshotPath == null) { error = "--screenshot needs a file"; return null; } break;
                 case "--scene": o.Scene = Next(); if (o.Scene == null) { error = "--scene needs a name"; return null; } break;
                 case "--dev": o.Developer = true; break;
+                case "--debug-view": o.DebugView = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1)
                     { error = "--frames needs a positive number"; return null; }
@@ -64,6 +67,7 @@ internal sealed class DesktopOptions
             }
         }
         if (o.ScreenshotPath != null && o.Frames < 0) o.Frames = 60;
+        if (o.DebugView && !o.Developer) { error = "--debug-view needs --dev"; return null; }
         return o;
     }
 }

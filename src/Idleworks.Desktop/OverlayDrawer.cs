@@ -9,6 +9,7 @@ internal static class OverlayDrawer
 {
     public static void Draw(EngineRuntime runtime)
     {
+        CanvasDrawer.Draw(runtime);
         DrawAd(runtime);
     }
 

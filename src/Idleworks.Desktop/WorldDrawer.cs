@@ -101,8 +101,11 @@ internal static unsafe class WorldDrawer
     {
         // Unit mesh -> shape size and offset -> the object's world matrix -> the z mirror into GL space.
         var local = Matrix4x4.CreateScale(r.Size) * Matrix4x4.CreateTranslation(r.Offset);
-        var world = local * r.Transform.LocalToWorld * ViewCamera.Mirror;
-        var color = ToRay(r.DrawColor);
+        var world = local * r.Transform.LocalToWorld;
+        var tint = r.DrawColor;
+        StatePose.Apply(r, ref world, ref tint);
+        world *= ViewCamera.Mirror;
+        var color = ToRay(tint);
         switch (r.Shape)
         {
             case ShapeKind.Box: DrawMesh(_cube, world, color); break;

@@ -9,7 +9,7 @@ namespace Idleworks.Engine;
 /// </summary>
 public sealed class AudioSystem : IRuntimeSystem
 {
-    readonly List<AudioSource> _sources = new(64);
+    readonly SlotList<AudioSource> _sources = new(static x => ref x._systemIndex, 64);
     readonly List<AudioRequest> _requests = new(256);
     bool _paused;
     int _nextVoiceId;
@@ -46,23 +46,9 @@ public sealed class AudioSystem : IRuntimeSystem
         if (CollectRequests) _requests.Add(request);
     }
 
-    internal void Add(AudioSource source)
-    {
-        if (source._systemIndex >= 0) return;
-        source._systemIndex = _sources.Count;
-        _sources.Add(source);
-    }
+    internal void Add(AudioSource source) => _sources.Add(source);
 
-    internal void Remove(AudioSource source)
-    {
-        int i = source._systemIndex;
-        if (i < 0 || i >= _sources.Count || _sources[i] != source) return;
-        int last = _sources.Count - 1;
-        _sources[i] = _sources[last];
-        _sources[i]._systemIndex = i;
-        _sources.RemoveAt(last);
-        source._systemIndex = -1;
-    }
+    internal void Remove(AudioSource source) => _sources.Remove(source);
 
     void IRuntimeSystem.OnFrame(float delta)
     {

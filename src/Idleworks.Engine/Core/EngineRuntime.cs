@@ -22,7 +22,7 @@ public sealed class EngineRuntime
     /// <summary>Most fixed steps one frame may run; a longer stall drops the backlog instead of spiralling.</summary>
     public const int MaxFixedStepsPerFrame = 8;
 
-    readonly List<SceneObject> _objects = new(1024);
+    readonly SlotList<SceneObject> _objects = new(static o => ref o._registryIndex, 1024);
     readonly ComponentPass _fixedPass = new();
     readonly ComponentPass _framePass = new();
     readonly ComponentPass _latePass = new();
@@ -45,7 +45,7 @@ public sealed class EngineRuntime
     public bool IsQuitting { get; private set; }
 
     internal SceneObject TemplateHolder { get; }
-    internal List<SceneObject> AllObjects => _objects;
+    internal SlotList<SceneObject> AllObjects => _objects;
 
     /// <summary>Live objects of the scene and those kept across scenes (templates excluded).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -76,22 +76,9 @@ public sealed class EngineRuntime
     public T? FindSystem<T>() where T : class, IRuntimeSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    internal void Register(SceneObject o)
-    {
-        o._registryIndex = _objects.Count;
-        _objects.Add(o);
-    }
+    internal void Register(SceneObject o) => _objects.Add(o);
 
-    internal void Unregister(SceneObject o)
-    {
-        int i = o._registryIndex;
-        if (i < 0 || i >= _objects.Count || _objects[i] != o) return;
-        int last = _objects.Count - 1;
-        _objects[i] = _objects[last];
-        _objects[i]._registryIndex = i;
-        _objects.RemoveAt(last);
-        o._registryIndex = -1;
-    }
+    internal void Unregister(SceneObject o) => _objects.Remove(o);
 
     // ---- activation ----
 

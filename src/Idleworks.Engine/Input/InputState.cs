@@ -43,6 +43,7 @@ public sealed class InputState
         Array.Clear(_released);
         PointerDown = false;
         PointerUp = false;
+        PointerCancelled = false;
         ScrollDelta = 0f;
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
@@ -93,10 +94,17 @@ public sealed class InputState
         _touches.Add(new TouchPoint { FingerId = fingerId, Position = position, Phase = TouchPhase.Began });
     }
 
+    /// <summary>
+    /// True in a frame whose pointer release was forced (focus loss, an ad taking the screen) rather than made by the
+    /// player: the release ends a press or drag, but must not count as a click.
+    /// </summary>
+    public bool PointerCancelled { get; private set; }
+
     /// <summary>Releases every key, the pointer and all touches (focus loss).</summary>
     public void ReleaseAll()
     {
         for (int i = 0; i < _held.Length; i++) SetKey((Key)i, false);
+        if (PointerHeld) PointerCancelled = true;
         SetPointer(PointerPosition, false);
         for (int i = 0; i < _touches.Count; i++)
         {

@@ -13,5 +13,7 @@ public enum Key
     Minus, Equals, Comma, Period, Slash, Backslash, Semicolon, Apostrophe, LeftBracket, RightBracket, Grave,
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     KeypadPlus, KeypadMinus, KeypadEnter,
+    // The command key on a Mac keyboard, the Windows or Super key elsewhere.
+    LeftMeta, RightMeta,
     Count,
 }

@@ -38,10 +38,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// <summary>Speed of a body that wakes a sleeping body it touches.</summary>
     const float WakeSpeed = 0.2f;
 
-    readonly List<Collider> _colliders = new(256);
-    readonly List<RigidBody> _bodies = new(64);
+    readonly SlotList<Collider> _colliders = new(static x => ref x._worldIndex, 256);
+    readonly SlotList<RigidBody> _bodies = new(static x => ref x._worldIndex, 64);
     readonly List<RigidBody> _bodyOrder = new(64);
-    readonly List<CharacterJoint> _joints = new(16);
+    readonly SlotList<CharacterJoint> _joints = new(static x => ref x._worldIndex, 16);
     readonly List<Collider> _sorted = new(256);
     readonly List<(Collider A, Collider B)> _candidates = new(512);
     readonly Dictionary<ulong, ContactPair> _pairs = new(512);
@@ -68,10 +68,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     internal void Register(Collider c)
     {
-        if (c._worldIndex >= 0) return;
+        if (!_colliders.Add(c)) return;
         if (c._id == 0) c._id = ++_nextColliderId;
-        c._worldIndex = _colliders.Count;
-        _colliders.Add(c);
         // Switched off and on again before the next step, it still holds its place in the sweep list.
         if (!c._inSweep)
         {
@@ -84,55 +82,27 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     internal void Unregister(Collider c)
     {
-        int i = c._worldIndex;
-        if (i < 0) return;
-        int last = _colliders.Count - 1;
-        _colliders[i] = _colliders[last];
-        _colliders[i]._worldIndex = i;
-        _colliders.RemoveAt(last);
-        c._worldIndex = -1;
+        if (!_colliders.Remove(c)) return;
         _sortedDirty = true;
         EndPairsOf(c);
     }
 
     internal void Register(RigidBody b)
     {
-        if (b._worldIndex >= 0) return;
+        if (!_bodies.Add(b)) return;
         if (b._id == 0) b._id = ++_nextBodyId;
-        b._worldIndex = _bodies.Count;
-        _bodies.Add(b);
         _bodyOrder.Add(b);
     }
 
     internal void Unregister(RigidBody b)
     {
-        int i = b._worldIndex;
-        if (i < 0) return;
-        int last = _bodies.Count - 1;
-        _bodies[i] = _bodies[last];
-        _bodies[i]._worldIndex = i;
-        _bodies.RemoveAt(last);
-        b._worldIndex = -1;
+        if (!_bodies.Remove(b)) return;
         _bodyOrder.Remove(b);
     }
 
-    internal void Register(CharacterJoint j)
-    {
-        if (j._worldIndex >= 0) return;
-        j._worldIndex = _joints.Count;
-        _joints.Add(j);
-    }
+    internal void Register(CharacterJoint j) => _joints.Add(j);
 
-    internal void Unregister(CharacterJoint j)
-    {
-        int i = j._worldIndex;
-        if (i < 0) return;
-        int last = _joints.Count - 1;
-        _joints[i] = _joints[last];
-        _joints[i]._worldIndex = i;
-        _joints.RemoveAt(last);
-        j._worldIndex = -1;
-    }
+    internal void Unregister(CharacterJoint j) => _joints.Remove(j);
 
     // ---- the step ----
 

@@ -8,49 +8,21 @@ namespace Idleworks.Engine;
 /// </summary>
 public sealed class RenderRegistry : IRuntimeSystem
 {
-    readonly List<Renderer> _renderers = new(256);
-    readonly List<ParticleSystem> _particleSystems = new(32);
+    readonly SlotList<Renderer> _renderers = new(static x => ref x._registryIndex, 256);
+    readonly SlotList<ParticleSystem> _particleSystems = new(static x => ref x._registryIndex, 32);
 
     public static RenderRegistry Current => EngineRuntime.Current.GetSystem<RenderRegistry>();
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
-    internal void Add(Renderer r)
-    {
-        if (r._registryIndex >= 0) return;
-        r._registryIndex = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Add(Renderer r) => _renderers.Add(r);
 
-    internal void Remove(Renderer r)
-    {
-        int i = r._registryIndex;
-        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
-        int last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
-        _renderers[i]._registryIndex = i;
-        _renderers.RemoveAt(last);
-        r._registryIndex = -1;
-    }
+    internal void Remove(Renderer r) => _renderers.Remove(r);
 
-    internal void Add(ParticleSystem p)
-    {
-        if (p._registryIndex >= 0) return;
-        p._registryIndex = _particleSystems.Count;
-        _particleSystems.Add(p);
-    }
+    internal void Add(ParticleSystem p) => _particleSystems.Add(p);
 
-    internal void Remove(ParticleSystem p)
-    {
-        int i = p._registryIndex;
-        if (i < 0 || i >= _particleSystems.Count || _particleSystems[i] != p) return;
-        int last = _particleSystems.Count - 1;
-        _particleSystems[i] = _particleSystems[last];
-        _particleSystems[i]._registryIndex = i;
-        _particleSystems.RemoveAt(last);
-        p._registryIndex = -1;
-    }
+    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
 
     public void OnLateFrame()
     {

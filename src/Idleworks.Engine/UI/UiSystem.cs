@@ -59,9 +59,10 @@ public sealed class UiSystem : IRuntimeSystem
 
     /// <summary>
     /// Tells the size in pixels of a sprite by name (zero when unknown), for images that keep their sprite's aspect. The
-    /// sprite loader sets it; without one every image fills its rectangle.
+    /// sprites of "Textures/" answer by default; null makes every image fill its rectangle.
     /// </summary>
-    public Func<string, Vector2>? SpriteSizeResolver { get; set; }
+    public Func<string, Vector2>? SpriteSizeResolver { get; set; } = static name =>
+        Sprite.Load(name) is { } sprite ? new Vector2(sprite.Width, sprite.Height) : Vector2.Zero;
 
     /// <summary>The input field that takes the keyboard, if any.</summary>
     public UiInputField? FocusedInput { get; private set; }
@@ -330,7 +331,8 @@ public sealed class UiSystem : IRuntimeSystem
         if (_pressActive)
         {
             if (input.PointerHeld || input.PointerUp) UpdateDrag(pos);
-            if (input.PointerUp) EndPress();
+            // A forced release (focus lost) still ends the press and any drag, but clicks nothing.
+            if (input.PointerUp) EndPress(allowClick: !input.PointerCancelled);
             else if (!input.PointerHeld) CancelPress();
         }
 
@@ -409,11 +411,11 @@ public sealed class UiSystem : IRuntimeSystem
             Send(_dragTarget!, static (IUiDragHandler h, UiPointerEvent ev) => h.OnDrag(ev));
     }
 
-    void EndPress()
+    void EndPress(bool allowClick)
     {
         if (SceneObject.Exists(_upTarget)) Send(_upTarget!, static (IUiPointerUpHandler h, UiPointerEvent ev) => h.OnPointerUp(ev));
         // The click needs the pointer still over the element that took the press.
-        if (SceneObject.Exists(_clickTarget) && _hover.Contains(_clickTarget!))
+        if (allowClick && SceneObject.Exists(_clickTarget) && _hover.Contains(_clickTarget!))
             Send(_clickTarget!, static (IUiPointerClickHandler h, UiPointerEvent ev) => h.OnPointerClick(ev));
         if (_dragging && SceneObject.Exists(_dragTarget))
             Send(_dragTarget!, static (IUiDragEndHandler h, UiPointerEvent ev) => h.OnDragEnd(ev));

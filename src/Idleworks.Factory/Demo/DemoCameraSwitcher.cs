@@ -19,8 +19,14 @@ public sealed class DemoCameraSwitcher : Component
 
     protected override void OnFrame()
     {
-        if (Cameras.Count < 2 || EngineTime.Now < _next) return;
+        if (EngineTime.Now >= _next) Next();
+    }
+
+    /// <summary>Goes on to the next camera now; the timer starts again from here.</summary>
+    public void Next()
+    {
         _next = EngineTime.Now + Interval;
+        if (Cameras.Count < 2) return;
         _live = (_live + 1) % Cameras.Count;
         Apply();
     }

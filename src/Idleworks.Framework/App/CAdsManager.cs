@@ -93,9 +93,9 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
 
     // ---- queries ----
 
-    public bool GetIsAdsEnabled() => AdsEnabled;
+    public virtual bool GetIsAdsEnabled() => AdsEnabled;
 
-    public bool GetIsAdsLoaded()
+    public virtual bool GetIsAdsLoaded()
     {
         if (AdsProvider == null) return false;
         bool banner = AdsProvider.GetIsBannerReady();
@@ -104,23 +104,23 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
         return banner && interstitial && rewarded;
     }
 
-    public bool GetHasRewardedVideoReady() => AdsProvider?.GetIsRewardedVideoReady() ?? false;
+    public virtual bool GetHasRewardedVideoReady() => AdsProvider?.GetIsRewardedVideoReady() ?? false;
 
-    public bool GetHasIntersitialAd() => AdsProvider?.GetIsIntersitialVideoReady() ?? false;
+    public virtual bool GetHasIntersitialAd() => AdsProvider?.GetIsIntersitialVideoReady() ?? false;
 
     public int GetLevel() => Exists(CSceneManagerBase.Instance) ? CSceneManagerBase.Instance!.GetLevelIndex() : 0;
 
     // ---- named requests ----
 
-    public void ShowLevelEndIntersitialAd() => ShowIntersitialAds(EPlacementId.LevelEndIntersitial);
+    public virtual void ShowLevelEndIntersitialAd() => ShowIntersitialAds(EPlacementId.LevelEndIntersitial);
     public void ShowIngamePeridoicIntersitialAd() => ShowIntersitialAds(EPlacementId.IngamePeriodicIntersitial);
     public void LoadIngamePeridoicIntersitialAd() => LoadIntersitialAds(EPlacementId.IngamePeriodicIntersitial);
     public void LoadItemUseRewardeAd() => LoadRewardedAds(EPlacementId.ItemUseRewardedVideo);
-    public void ShowCoinMultiplierRewardedVideoAd() => ShowRewardedVideoAds(EPlacementId.CoinMultiplierRewardedVideo, 0);
+    public virtual void ShowCoinMultiplierRewardedVideoAd() => ShowRewardedVideoAds(EPlacementId.CoinMultiplierRewardedVideo, 0);
     public void ShowItemUseRewardedVideoAd(int item_type) => ShowRewardedVideoAds(EPlacementId.ItemUseRewardedVideo, item_type);
     public void ShowUpgradeItemRewardedVideoAd(int item_type) => ShowRewardedVideoAds(EPlacementId.ItemUpgradeRewardedVideo, item_type);
     public void ShowSpecialSceneRewardedVideoAd() => ShowRewardedVideoAds(EPlacementId.SpecialSceneRewardedVideo, 0);
-    public void ShowGenericBannerAd() => ShowBannerAds(EPlacementId.GenericBanner);
+    public virtual void ShowGenericBannerAd() => ShowBannerAds(EPlacementId.GenericBanner);
 
     // ---- general requests ----
 

@@ -491,7 +491,7 @@ public class CAnalyticsManager : Component
     /// height, numbered from 1 at the bottom left, left to right and then bottom to top. Positions on or past an edge
     /// count in the edge's zone, so every touch falls in one of the zones.
     /// </summary>
-    public virtual int GetSceenTouchZone(Vector2 mouse_pos)
+    public virtual int GetSceenTouchZone(Vector3 mouse_pos)
     {
         var input = EngineRuntime.Current.Input;
         int rows = Math.Max(1, ScreenTouchZoneRowCount);

@@ -7,7 +7,7 @@ namespace Idleworks.Framework.App;
 
 /// <summary>
 /// The HUD's frame-rate text: the average of the newest <see cref="SampleCountFPSAveraging"/> frame rates, refreshed
-/// every <see cref="DisplayDownSample"/> frames. Developers toggle it with Control, Shift and F.
+/// every <see cref="DisplayDownSample"/> frames. Developers toggle it with the meta key, Shift and F.
 /// </summary>
 public class CFPSCounter : Component
 {

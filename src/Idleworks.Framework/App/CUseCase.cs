@@ -29,13 +29,6 @@ public class CUseCase : Component
     [NonSerialized] public int MouseDownCount;
     [NonSerialized] public UiLabelStyle Style = new();
 
-    /// <summary>Creates the label's objects in the running scene, as the application root does for each level scene.</summary>
-    public static CUseCase Create()
-    {
-        var root = new SceneObject("cloned TextReward");
-        return new SceneObject("Image", root.Transform).AddComponent<CUseCase>();
-    }
-
     protected override void OnFirstFrame()
     {
         Style.FontSize = 24;

@@ -6,16 +6,16 @@ namespace Idleworks.Framework.Foundation;
 public class CAudioPlayer : Component
 {
     public CAudioVariant PlayList = new();
-    [NonSerialized] public IAudioSourceAccess? mAudioSource;
+    [NonSerialized] public AudioSource? mAudioSource;
     public bool StartAtStartupWhenTimeoutExceeded;
     public float TimeoutSecond;
     [NonSerialized] public int Ind;
     [NonSerialized] public float LastTimeSec;
 
-    protected override void OnCreated() => mAudioSource = GetComponent<IAudioSourceAccess>();
+    protected override void OnCreated() => mAudioSource = GetComponent<AudioSource>();
 
     /// <summary>The next clip once on <paramref name="src"/>, without waiting and with the pitch left as it is.</summary>
-    public void PlayNext(IAudioSourceAccess src)
+    public void PlayNext(AudioSource src)
     {
         CAudioVariant.ApplyTimeout(ref Ind, LastTimeSec, StartAtStartupWhenTimeoutExceeded, TimeoutSecond);
         var clips = PlayList.Clips;

@@ -5,11 +5,11 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>Returns its object to the pool on the first frame after its clip has played and ended.</summary>
 public class CAudioSourceHolder : Component
 {
-    [NonSerialized] public IAudioSourceAccess? mAudioSource;
+    [NonSerialized] public AudioSource? mAudioSource;
     public bool DestroyOnClipEnded = true;
     [NonSerialized] public bool PlayedOnce;
 
-    protected override void OnCreated() => mAudioSource = GetComponent<IAudioSourceAccess>();
+    protected override void OnCreated() => mAudioSource = GetComponent<AudioSource>();
 
     protected override void OnFrame()
     {

@@ -6,7 +6,7 @@ namespace Idleworks.Framework.Foundation;
 [Serializable]
 public class CAudioVariantSource
 {
-    public IAsset? Clip;
+    public AudioClip? Clip;
     public float Volume = 1f;
     public bool PitchEnabled;
     public float Pitch = 1f;
@@ -25,7 +25,7 @@ public class CAudioVariant
     [NonSerialized] public int Ind;
     [NonSerialized] public float LastTimeSec;
 
-    public void PlayNext(IAudioSourceAccess src, bool wait_finish)
+    public void PlayNext(AudioSource src, bool wait_finish)
     {
         ApplyTimeout(ref Ind, LastTimeSec, StartAtStartupWhenTimeoutExceeded, TimeoutSecond);
         if (Clips.Length == 0) return;
@@ -36,7 +36,7 @@ public class CAudioVariant
         LastTimeSec = EngineTime.Now;
     }
 
-    public void PlayLoopable(IAudioSourceAccess src)
+    public void PlayLoopable(AudioSource src)
     {
         ApplyTimeout(ref Ind, LastTimeSec, StartAtStartupWhenTimeoutExceeded, TimeoutSecond);
         if (Clips.Length == 0) return;
@@ -49,7 +49,7 @@ public class CAudioVariant
         LastTimeSec = EngineTime.Now;
     }
 
-    public void PlaySpecific(IAudioSourceAccess src, int index, bool wait_finish)
+    public void PlaySpecific(AudioSource src, int index, bool wait_finish)
     {
         if (Clips.Length == 0) return;
         if (wait_finish && src.IsPlaying) return;
@@ -61,7 +61,7 @@ public class CAudioVariant
         if (enabled && EngineTime.Now - lastTimeSec > timeout) ind = 0;
     }
 
-    internal static void PlayOnce(IAudioSourceAccess src, CAudioVariantSource v, bool setPitch)
+    internal static void PlayOnce(AudioSource src, CAudioVariantSource v, bool setPitch)
     {
         src.Clip = v.Clip;
         src.Volume = v.Volume;

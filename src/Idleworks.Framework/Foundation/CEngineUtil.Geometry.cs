@@ -19,30 +19,29 @@ public enum EDirection
 /// <summary>A button callback that takes one int.</summary>
 public delegate void ButtonClickArgDelegate(int val);
 
-// Space and presentation: bounds, transform copies, point lists, directions and renderer colours. The members that need
-// a camera, colliders, rigid bodies, materials or canvas UI are in CEngineUtil.Unwired.cs until those layers are wired in.
+// Space and presentation: bounds, transform copies, point lists, directions and renderer colours. Cameras, casts,
+// collider bounds, shader parameters and canvas wiring are in CEngineUtil.Presentation.cs.
 public static partial class CEngineUtil
 {
-    /// <summary>
-    /// The physics gravity. Until the physics world is wired in, the physics default: 9.81 m/s² downward.
-    /// </summary>
-    internal static Vector3 PhysicsGravity => new(0f, -9.81f, 0f);
+    static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>The running physics world's gravity; its default (9.81 m/s² downward) when no engine runs.</summary>
+    internal static Vector3 PhysicsGravity => EngineRuntime.HasCurrent ? Physics.Gravity : DefaultGravity;
 
     // ---- bounds and transforms ----
 
     /// <summary>
-    /// The local bounds of the object's mesh: the built-in shape its shape renderer draws (a unit mesh sized by the
-    /// renderer's size, centred on its offset). An object without one has empty bounds at its origin (logged).
+    /// The local bounds of the object's mesh: the mesh of its mesh renderer, or else the built-in shape its shape
+    /// renderer draws. An object with neither has empty bounds at its origin (logged).
     /// </summary>
     public static BoundingBox GetBoundingBoxOfMesh(SceneObject obj)
     {
+        var mesh = obj.GetComponent<MeshRenderer>()?.Mesh;
+        if (mesh != null) return mesh.Bounds;
         var shape = obj.GetComponent<ShapeRenderer>();
-        if (shape == null)
-        {
-            Log.Error("GetBoundingBoxOfMesh: " + obj.Name + " has no mesh");
-            return new BoundingBox(Vector3.Zero, Vector3.Zero);
-        }
-        return new BoundingBox(shape.Offset, shape.Size);
+        if (shape != null) return shape.LocalBounds;
+        Log.Error("GetBoundingBoxOfMesh: " + obj.Name + " has no mesh");
+        return new BoundingBox(Vector3.Zero, Vector3.Zero);
     }
 
     /// <summary>The mesh bounds' size times the object's local scale, component by component.</summary>
@@ -178,12 +177,11 @@ public static partial class CEngineUtil
 
     // ---- rendering ----
 
-    /// <summary>The colour of the object's renderer; nothing when the object or its renderer is missing.</summary>
+    /// <summary>The colour of the renderer's own material; nothing when the object or its renderer is missing.</summary>
     public static void SetRendererColor(SceneObject? obj, Color col)
     {
-        if (!SceneObject.Exists(obj)) return;
-        var renderer = obj!.GetComponent<Renderer>();
-        if (renderer != null) renderer.Color = col;
+        var material = MaterialOf(obj);
+        if (material != null) material.Color = col;
     }
 
     public static void SetRendererColor(SceneObject? obj, Color col, float alpha) => SetRendererColor(obj, new Color(col.R, col.G, col.B, alpha));

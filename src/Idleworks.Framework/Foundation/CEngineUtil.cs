@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Idleworks.Engine;
+using Idleworks.Engine.UI;
 
 namespace Idleworks.Framework.Foundation;
 
@@ -170,27 +171,14 @@ public static partial class CEngineUtil
         return null;
     }
 
-    /// <summary>
-    /// The UI text component of the descendant at <paramref name="name"/> (a slash-separated path). Not wired yet: the
-    /// canvas text type is not part of this assembly, so this logs an error and returns null.
-    /// </summary>
-    public static Component? FindTextInChilds(SceneObject obj, string name) => UnwiredLookup(nameof(FindTextInChilds), obj, name);
+    /// <summary>The UI text of the descendant at <paramref name="name"/> (a slash-separated path), or null when there is no such descendant.</summary>
+    public static UiText? FindTextInChilds(SceneObject obj, string name) => obj.Transform.Find(name)?.Owner.GetComponent<UiText>();
 
-    /// <summary>The UI image component of the descendant at <paramref name="name"/>. Not wired yet (see <see cref="FindTextInChilds"/>).</summary>
-    public static Component? FindImageInChilds(SceneObject obj, string name) => UnwiredLookup(nameof(FindImageInChilds), obj, name);
+    /// <summary>The UI image of the descendant at <paramref name="name"/> (a slash-separated path), or null when there is no such descendant.</summary>
+    public static UiImage? FindImageInChilds(SceneObject obj, string name) => obj.Transform.Find(name)?.Owner.GetComponent<UiImage>();
 
-    /// <summary>Every particle system on the object and its descendants. Not wired yet: logs an error and returns an empty list.</summary>
-    public static List<Component> FindParticleSystemInChilds(SceneObject obj)
-    {
-        Log.Error("CEngineUtil.FindParticleSystemInChilds is not wired to a particle system type yet (" + obj.Name + ")");
-        return new List<Component>();
-    }
-
-    static Component? UnwiredLookup(string member, SceneObject obj, string name)
-    {
-        Log.Error("CEngineUtil." + member + " is not wired to a UI type yet (" + obj.Name + "/" + name + ")");
-        return null;
-    }
+    /// <summary>Every particle system on the object and its descendants, inactive ones included.</summary>
+    public static List<ParticleSystem> FindParticleSystemInChilds(SceneObject obj) => new(obj.GetComponentsInChildren<ParticleSystem>(true));
 
     /// <summary>The root of the object's hierarchy (the object itself when it has no parent).</summary>
     public static SceneObject GetParentObject(SceneObject obj) => obj.Transform.Root.Owner;

@@ -4,11 +4,11 @@ using Idleworks.Engine;
 namespace Idleworks.Framework.Foundation;
 
 /// <summary>
-/// Fires its action list after a collision or trigger contact that passes its layer, body and collider filters.
-/// Physics contacts reach it through <see cref="OnContact"/>; the physics layer's contact hooks call that with the
-/// other collider, its object and its attached rigid body.
+/// Fires its action list after a collision or trigger contact that passes its layer, body and collider filters. It
+/// hears the contacts of the colliders on its object (and, on a body's object, of the colliders attached to that body);
+/// each hook acts only when <see cref="ExecuteOn"/> names it, and filters the other collider of the contact.
 /// </summary>
-public class CEventTriggerCollision : CSceneTriggerBase
+public class CEventTriggerCollision : CSceneTriggerBase, ICollisionListener, ITriggerListener
 {
     public enum ECollisionEventType
     {
@@ -21,33 +21,39 @@ public class CEventTriggerCollision : CSceneTriggerBase
     }
 
     public ECollisionEventType ExecuteOn = ECollisionEventType.CollisionEnter;
-    public int Layers = -1;
-    /// <summary>Rigid bodies that may cause a firing (empty: any); typed loosely until physics is wired in.</summary>
-    public List<Component> Rigidbodies = new();
-    /// <summary>Colliders that may cause a firing (empty: any); typed loosely until physics is wired in.</summary>
-    public List<Component> Colliders = new();
+    public int Layers = Physics.AllLayers;
+    /// <summary>Rigid bodies that may cause a firing (empty: any).</summary>
+    public List<RigidBody> Rigidbodies = new();
+    /// <summary>Colliders that may cause a firing (empty: any).</summary>
+    public List<Collider> Colliders = new();
     public bool SingleUseOnly = true;
     [NonSerialized] public bool IsEventsFired;
     [NonSerialized] public bool IsCollisionDetected;
 
     public CEventTriggerCollision() => Delay = -1f;
 
+    public void OnCollisionEntered(in CollisionContact contact) => OnContact(ECollisionEventType.CollisionEnter, contact.Other);
+    public void OnCollisionStayed(in CollisionContact contact) => OnContact(ECollisionEventType.CollisionStay, contact.Other);
+    public void OnCollisionExited(in CollisionContact contact) => OnContact(ECollisionEventType.CollisionExit, contact.Other);
+    public void OnTriggerEntered(Collider other) => OnContact(ECollisionEventType.TriggerEnter, other);
+    public void OnTriggerStayed(Collider other) => OnContact(ECollisionEventType.TriggerStay, other);
+    public void OnTriggerExited(Collider other) => OnContact(ECollisionEventType.TriggerExit, other);
+
     /// <summary>
-    /// A contact of the given kind with <paramref name="collider"/> on <paramref name="colliderObject"/>, whose attached
-    /// rigid body (if any) is <paramref name="attachedBody"/> on <paramref name="bodyObject"/>.
+    /// A contact of the given kind with <paramref name="other"/>. The layer test takes the layer of the collider's
+    /// attached body's object when that is in <see cref="Layers"/>, or else the collider's own object's layer.
     /// </summary>
-    public void OnContact(ECollisionEventType kind, SceneObject colliderObject, Component? collider, Component? attachedBody = null, SceneObject? bodyObject = null)
+    public void OnContact(ECollisionEventType kind, Collider other)
     {
         if (kind != ExecuteOn || !IsActiveAndEnabled) return;
-        bool layerOk = (attachedBody != null && bodyObject != null && Engine.Layers.InMask(bodyObject.Layer, Layers))
-                       || Engine.Layers.InMask(colliderObject.Layer, Layers);
+        var body = other.AttachedBody;
+        bool layerOk = (body != null && Engine.Layers.InMask(body.Owner.Layer, Layers)) || Engine.Layers.InMask(other.Layer, Layers);
         if (!layerOk) return;
-        if (Rigidbodies.Count > 0 && (attachedBody == null || !Rigidbodies.Contains(attachedBody))) return;
-        if (Colliders.Count > 0 && (collider == null || !Colliders.Contains(collider))) return;
+        if (Rigidbodies.Count > 0 && (body == null || !Rigidbodies.Contains(body))) return;
+        if (Colliders.Count > 0 && !Colliders.Contains(other)) return;
         if (UseRoutine) StartInvoke();
         else IsCollisionDetected = true;
     }
-
     protected override void OnFrame()
     {
         if (IsCollisionDetected) StartInvoke();

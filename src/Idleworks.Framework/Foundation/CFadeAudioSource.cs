@@ -6,7 +6,7 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>A routine that fades a source's volume to a target; the caller runs it on one of its components.</summary>
 public static class CFadeAudioSource
 {
-    public static IEnumerator StartFade(IAudioSourceAccess audioSource, float duration, float targetVolume)
+    public static IEnumerator StartFade(AudioSource audioSource, float duration, float targetVolume)
     {
         float start = audioSource.Volume;
         float elapsed = 0f;

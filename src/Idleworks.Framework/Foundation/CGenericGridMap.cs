@@ -34,14 +34,20 @@ public class CGenericGridMap : Component, IGenericMap
     }
 
     /// <summary>
-    /// The world bounds of the collider on this object. Colliders are not wired into this assembly yet: this reports
-    /// that and keeps the level-data corner and extent.
+    /// The world bounds of the collider on this object. Asked for bounds without a collider, the grid keeps the
+    /// level-data corner and extent and says so.
     /// </summary>
     protected virtual bool TryGetAttachedColliderBounds(out BoundingBox bounds)
     {
-        Log.Error("CGenericGridMap on " + Name + ": collider bounds are not wired yet; the configured corner and extent are kept");
-        bounds = default;
-        return false;
+        var collider = GetComponent<Collider>();
+        if (collider == null)
+        {
+            Log.Warning("CGenericGridMap on " + Name + " has no collider to take its bounds from; the configured corner and extent are kept");
+            bounds = default;
+            return false;
+        }
+        bounds = collider.WorldBounds;
+        return true;
     }
 
     public virtual bool PosToIndex(Vector3 pos, out CGenericMapIndex index)

@@ -37,10 +37,14 @@ public class CJobManagerBase : Component
     public virtual void RemoveJob(CJobBase job) => ActiveJobs.Remove(job);
 
     /// <summary>Called when the developer toggle switches the manager on.</summary>
-    public virtual void OnManagerEnabled() { }
+    /// <remarks>
+    /// These two hide the engine's enable and disable hooks, which a manager does not use: overriding them in a
+    /// subclass answers the toggle, not the component's activation.
+    /// </remarks>
+    public new virtual void OnEnabled() { }
 
     /// <summary>Called when the developer toggle switches the manager off.</summary>
-    public virtual void OnManagerDisabled() { }
+    public new virtual void OnDisabled() { }
 
     protected override void OnFrame()
     {
@@ -63,8 +67,8 @@ public class CJobManagerBase : Component
         var input = EngineRuntime.Current.Input;
         if (!input.IsKeyHeld(Key.RightShift) || !input.IsKeyPressed(Key.T)) return;
         IsEnabled = !IsEnabled;
-        if (IsEnabled) OnManagerEnabled();
-        else OnManagerDisabled();
+        if (IsEnabled) OnEnabled();
+        else OnDisabled();
     }
 
     public CJobGroup CreateGroup()

@@ -9,11 +9,11 @@ namespace Idleworks.Framework.Foundation;
 /// </summary>
 public class CLineRenderer : Component
 {
-    [NonSerialized] public ILineRendererAccess? RenderElement;
+    [NonSerialized] public LineRenderer? RenderElement;
     public float StartWidth = 0.01f;
     public float EndWidth = 0.01f;
     [NonSerialized] public int LineSegment;
-    [NonSerialized] public IMaterialAccess? LineRendererMaterial;
+    [NonSerialized] public Material? LineRendererMaterial;
     public Vector3 Offset;
     [NonSerialized] public List<Vector3> Positions = new();
 
@@ -24,7 +24,7 @@ public class CLineRenderer : Component
     void FindRenderElement()
     {
         if (RenderElement != null) return;
-        RenderElement = GetComponent<ILineRendererAccess>();
+        RenderElement = GetComponent<LineRenderer>();
         if (RenderElement == null)
         {
             Log.Error("CLineRenderer on " + Name + " has no line renderer");
@@ -69,10 +69,10 @@ public class CLineRenderer : Component
     /// <summary>Draws the points up to the end of the first segment a ray cast hits.</summary>
     public void ShowAndStopRaycastSuccessed(IReadOnlyList<Vector3> points) => ShowAndStopRaycastSuccessed(points, out _, out _);
 
-    public void ShowAndStopRaycastSuccessed(IReadOnlyList<Vector3> points, out Vector3 cut_point, out object? hit)
+    public void ShowAndStopRaycastSuccessed(IReadOnlyList<Vector3> points, out Vector3 cut_point, out RayHit hit)
     {
         cut_point = Vector3.Zero;
-        hit = null;
+        hit = default;
         var line = Line();
         if (line == null) return;
         LineSegment = points.Count;
@@ -82,7 +82,7 @@ public class CLineRenderer : Component
             line.SetPosition(i, points[i]);
             if (i == 0) continue;
             var seg = points[i] - points[i - 1];
-            if (CEngineUtil.Raycast(points[i - 1], seg, -1, seg.Length(), out var h))
+            if (CEngineUtil.Raycast(points[i - 1], seg, Physics.AllLayers, seg.Length(), out var h))
             {
                 line.PositionCount = i + 1;
                 hit = h;
@@ -98,7 +98,7 @@ public class CLineRenderer : Component
         if (line != null) line.PositionCount = 0;
     }
 
-    public IMaterialAccess? GetLineRendererMaterial() => LineRendererMaterial;
+    public Material? GetLineRendererMaterial() => LineRendererMaterial;
 
     public void SetColor(Color col)
     {
@@ -117,13 +117,12 @@ public class CLineRenderer : Component
     {
         var line = Line();
         if (line == null) return;
-        line.PositionCount = count;
-        for (int i = 0; i < count; i++) line.SetPosition(i, points[i]);
+        line.SetPositions(points.AsSpan(0, count));
         line.StartWidth = StartWidth;
         line.EndWidth = EndWidth;
     }
 
-    ILineRendererAccess? Line()
+    LineRenderer? Line()
     {
         if (RenderElement == null) FindRenderElement();
         return RenderElement;

@@ -7,12 +7,12 @@ namespace Idleworks.Framework.Foundation;
 public class CLineRendererTileTexture : Component
 {
     public float LineWidth = 1f;
-    [NonSerialized] public ILineRendererAccess? m_LineRenderer;
-    [NonSerialized] public IMaterialAccess? LineMaterial;
+    [NonSerialized] public LineRenderer? m_LineRenderer;
+    [NonSerialized] public Material? LineMaterial;
 
     protected override void OnFirstFrame()
     {
-        m_LineRenderer ??= GetComponent<ILineRendererAccess>();
+        m_LineRenderer ??= GetComponent<LineRenderer>();
         LineMaterial ??= m_LineRenderer?.Material;
     }
 

@@ -2,8 +2,8 @@ using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 
-/// <summary>Holds the particle system of a line drawn with particles; typed loosely until particles are wired in.</summary>
+/// <summary>Holds the particle system of a line drawn with particles (level data); it has no behaviour of its own.</summary>
 public class CParticleBasedLine : Component
 {
-    public Component? LineParticleSystem;
+    public ParticleSystem? LineParticleSystem;
 }

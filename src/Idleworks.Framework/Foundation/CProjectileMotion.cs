@@ -5,10 +5,7 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>Ballistic paths under the physics gravity: positions in time, flight time to a height, launch velocities.</summary>
 public static class CProjectileMotion
 {
-    /// <summary>
-    /// The magnitude of the vertical gravity. Until the physics world's gravity is wired in, this is the physics default
-    /// (9.81 m/s² downward).
-    /// </summary>
+    /// <summary>The magnitude of the physics world's vertical gravity (9.81 m/s² by default).</summary>
     public static float GravityY => MathF.Abs(CEngineUtil.PhysicsGravity.Y);
 
     public static Vector3 CalculatePosInTime(Vector3 velocity, float time, Vector3 launch_pos) =>

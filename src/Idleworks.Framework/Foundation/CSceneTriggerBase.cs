@@ -8,8 +8,8 @@ namespace Idleworks.Framework.Foundation;
 /// (on the trigger, or on a hidden host that survives the trigger being disabled), and the action list it fires.
 /// </summary>
 /// <remarks>
-/// <see cref="CallMethods"/> is the list of calls named in the level data. Until the level data's call lists are wired
-/// in, it is a plain callback that code (and tests) can set.
+/// <see cref="CallMethods"/> is the list of calls named in the level data; the loader checks each named method exists
+/// when the level is read, so a misspelt call is reported at load rather than when the trigger fires.
 /// </remarks>
 public abstract class CSceneTriggerBase : Component
 {
@@ -17,7 +17,7 @@ public abstract class CSceneTriggerBase : Component
     [NonSerialized] protected float Duration;
     public bool UseRoutine;
     public bool UnboundRoutine;
-    [NonSerialized] public Action? CallMethods;
+    public CallList? CallMethods;
     [NonSerialized] protected CRoutineExecuterBase? Wrapper;
 
     IEnumerator? _pendingBound;

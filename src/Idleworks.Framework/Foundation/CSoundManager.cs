@@ -10,13 +10,13 @@ public class CSoundManager : Component
     protected override void OnCreated() => Instance = this;
 
     /// <summary>Sets the clip and volume; playback is not started.</summary>
-    public void PlaySound(IAudioSourceAccess audio_source, IAsset? clip, float volume)
+    public void PlaySound(AudioSource audio_source, AudioClip? clip, float volume)
     {
         audio_source.Clip = clip;
         audio_source.Volume = volume;
     }
 
-    public void StopSound(IAudioSourceAccess audio_source, IAsset? clip, float fadeout_duration_sec, float target_volume)
+    public void StopSound(AudioSource audio_source, AudioClip? clip, float fadeout_duration_sec, float target_volume)
     {
         if (fadeout_duration_sec > 0f) StartRoutine(CFadeAudioSource.StartFade(audio_source, fadeout_duration_sec, target_volume));
         else audio_source.Stop();

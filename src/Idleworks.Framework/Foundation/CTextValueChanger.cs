@@ -1,4 +1,5 @@
 using Idleworks.Engine;
+using Idleworks.Engine.UI;
 
 namespace Idleworks.Framework.Foundation;
 
@@ -9,8 +10,8 @@ namespace Idleworks.Framework.Foundation;
 public class CTextValueChanger : Component
 {
     public bool DestroyObjectWhenFinished = true;
-    /// <summary>The text element it belongs to; typed loosely until the canvas UI's text type is wired in.</summary>
-    public Component? TextObject;
+    /// <summary>The text element it belongs to; carried for its users, the timing does not read it.</summary>
+    public UiText? TextObject;
     public int IncreaseAmount;
     public float LifeTimeSec;
     [NonSerialized] public CTickTock Timer = new();

@@ -7,20 +7,22 @@ namespace Idleworks.Framework.Foundation;
 public class CTextureOffsetAnimation : Component
 {
     public Vector2 OffsetPerSec;
-    [NonSerialized] public IMaterialAccess? mRenderer;
-    /// <summary>Keep the configured material instead of the one on this object.</summary>
+    /// <summary>The renderer whose material scrolls: the one on this object, or the configured one with <see cref="OverrideMaterial"/>.</summary>
+    public Renderer? mRenderer;
+    /// <summary>Keep the configured renderer instead of the one on this object.</summary>
     public bool OverrideMaterial;
     public bool IsEnabled = true;
 
     protected override void OnFirstFrame()
     {
-        if (!OverrideMaterial) mRenderer = GetComponent<IMaterialAccess>();
+        if (!OverrideMaterial) mRenderer = GetComponent<Renderer>();
     }
 
     protected override void OnFrame()
     {
         if (!IsEnabled || mRenderer == null) return;
-        mRenderer.MainTextureOffset += OffsetPerSec * EngineTime.Delta;
+        var material = mRenderer.Material;
+        material.MainTextureOffset += OffsetPerSec * EngineTime.Delta;
     }
 
     public void SetOffSetPerSEc(float x, float y) => OffsetPerSec = new Vector2(x, y);

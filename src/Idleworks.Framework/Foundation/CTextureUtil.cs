@@ -9,6 +9,10 @@ public class CColorGroup
     public int Count;
     public List<Color> Colors = new();
 
+    // Running sums, in the order the colours came: the mean is the same as summing the list again, without the
+    // quadratic cost that made grouping a whole texture take seconds.
+    float _r, _g, _b, _a;
+
     public CColorGroup() { }
 
     public CColorGroup(Color color)
@@ -16,27 +20,26 @@ public class CColorGroup
         Colors.Add(color);
         Count = 1;
         AverageColor = color;
+        _r = color.R;
+        _g = color.G;
+        _b = color.B;
+        _a = color.A;
     }
 
     public void AddColor(Color color)
     {
         Colors.Add(color);
         Count = Colors.Count;
-        float r = 0, g = 0, b = 0, a = 0;
-        foreach (var c in Colors)
-        {
-            r += c.R;
-            g += c.G;
-            b += c.B;
-            a += c.A;
-        }
-        AverageColor = new Color(r / Count, g / Count, b / Count, a / Count);
+        _r += color.R;
+        _g += color.G;
+        _b += color.B;
+        _a += color.A;
+        AverageColor = new Color(_r / Count, _g / Count, _b / Count, _a / Count);
     }
 }
 
 /// <summary>
-/// Colour analysis of pixel arrays (rows from the bottom, RGBA floats in [0, 1]). The overloads that take a texture
-/// need the rendering layer's textures, which are not wired into this assembly yet.
+/// Colour analysis of pixel arrays (rows from the bottom, RGBA floats in [0, 1]) and of textures.
 /// </summary>
 public static class CTextureUtil
 {
@@ -151,28 +154,37 @@ public static class CTextureUtil
 
     public static bool IsSimilar(Color a, Color b) => GetDistanceRGB(a, b) < 0.1f;
 
-    // ---- texture overloads: not wired yet ----
+    // ---- texture overloads ----
 
-    public static Color GetAverageColor(IAsset texture) => NotWired(nameof(GetAverageColor));
-    public static Color GetResizedColor(IAsset texture) => NotWired(nameof(GetResizedColor));
-    public static Color GetDominantColor(IAsset texture, float alpha_treshold) => NotWired(nameof(GetDominantColor));
-    public static Color GetAccurateColor(IAsset texture, float alpha_treshold, float tolerance) => NotWired(nameof(GetAccurateColor));
+    public static Color GetAverageColor(Texture texture) => GetAverageColor(texture.GetPixels(), texture.Width, texture.Height);
 
-    public static Color[] GetGridColors(IAsset texture, int grid_x, int grid_y, EColorAveragingMethod averaging)
+    /// <summary>The average colour of the texture resampled to 16 × 16.</summary>
+    public static Color GetResizedColor(Texture texture) => GetAverageColor(ScaleTexture(texture, 16, 16));
+
+    public static Color GetDominantColor(Texture texture, float alpha_treshold) => GetDominantColor(texture.GetPixels(), alpha_treshold);
+
+    /// <summary>As the pixel form, on the texture resampled to 256 × 256 first when it is wider or higher than that.</summary>
+    public static Color GetAccurateColor(Texture texture, float alpha_treshold, float tolerance)
     {
-        NotWired(nameof(GetGridColors));
-        return Array.Empty<Color>();
+        var source = texture.Width > AccurateColorMaxSize || texture.Height > AccurateColorMaxSize
+            ? ScaleTexture(texture, AccurateColorMaxSize, AccurateColorMaxSize)
+            : texture;
+        return GetAccurateColor(source.GetPixels(), alpha_treshold, tolerance);
     }
 
-    public static IAsset? ScaleTexture(IAsset source, int new_width, int new_height)
-    {
-        NotWired(nameof(ScaleTexture));
-        return null;
-    }
+    const int AccurateColorMaxSize = 256;
 
-    static Color NotWired(string member)
+    public static Color[] GetGridColors(Texture texture, int grid_x, int grid_y, EColorAveragingMethod averaging) =>
+        GetGridColors(texture.GetPixels(), texture.Width, texture.Height, grid_x, grid_y, averaging);
+
+    /// <summary>A new texture of the given size in the source's format, pixel (x, y) sampled bilinearly at (x / width, y / height).</summary>
+    public static Texture ScaleTexture(Texture source, int new_width, int new_height)
     {
-        Log.Error("CTextureUtil." + member + " on a texture is not wired yet");
-        return OpaqueBlack;
+        var result = new Texture(new_width, new_height, source.Format, source.AssetName + " (scaled)");
+        for (int y = 0; y < new_height; y++)
+            for (int x = 0; x < new_width; x++)
+                result.SetPixel(x, y, source.GetPixelBilinear((float)x / new_width, (float)y / new_height));
+        result.Apply();
+        return result;
     }
 }

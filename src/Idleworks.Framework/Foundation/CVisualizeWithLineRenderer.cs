@@ -7,13 +7,14 @@ namespace Idleworks.Framework.Foundation;
 public class CVisualizeWithLineRenderer : Component
 {
     [NonSerialized] public int LineSegment;
-    [NonSerialized] public ILineRendererAccess? MyLineRenderer;
+    /// <summary>The line drawn on (level data); the one on this object when unset.</summary>
+    public LineRenderer? MyLineRenderer;
     public bool CutLineWithRaycast;
-    [NonSerialized] public IMaterialAccess? LineRendererMaterial;
+    [NonSerialized] public Material? LineRendererMaterial;
 
-    protected override void OnCreated() => MyLineRenderer ??= GetComponent<ILineRendererAccess>();
+    protected override void OnCreated() => MyLineRenderer ??= GetComponent<LineRenderer>();
 
-    public IMaterialAccess? GetLineRendererMaterial() => LineRendererMaterial;
+    public Material? GetLineRendererMaterial() => LineRendererMaterial;
 
     /// <summary>Every point is drawn; the casts stop at the first hit and the remaining positions are set without casting.</summary>
     public void Visualize(IReadOnlyList<Vector3> points)
@@ -31,7 +32,7 @@ public class CVisualizeWithLineRenderer : Component
             MyLineRenderer.SetPosition(i, points[i]);
             if (!casting || i == 0) continue;
             var seg = points[i] - points[i - 1];
-            if (CEngineUtil.Raycast(points[i - 1], seg, -1, seg.Length(), out _)) casting = false;
+            if (CEngineUtil.Raycast(points[i - 1], seg, Physics.AllLayers, seg.Length(), out _)) casting = false;
         }
     }
 }

@@ -11,11 +11,8 @@ namespace Idleworks.Framework.World;
 /// </summary>
 public class CUserPersistentData : Component, IObserver
 {
-    /// <summary>
-    /// The desktop's stand-in for the command (meta) key of the developer combinations: the key set has no meta key,
-    /// and Control plays its part on the desktop.
-    /// </summary>
-    public const Key MetaKey = Key.LeftControl;
+    /// <summary>The command (meta) key of the developer combinations.</summary>
+    public const Key MetaKey = Key.LeftMeta;
 
     const float ResetCommandGuardSec = 5f;
 
@@ -41,16 +38,19 @@ public class CUserPersistentData : Component, IObserver
         }
         CPrefKeyManager.GetKeyVal("IsInit", out int init, 0);
         IsFirstTimeLaunch = init == 0;
-        if (IsFirstTimeLaunch)
-        {
-            CPrefKeyManager.SetKeyVal("IsInit", 1);
-            CPrefKeyManager.SetKeyVal("VibrationOff", 0);
-            CPrefKeyManager.SetKeyVal("AdsOff", 0);
-        }
+        if (IsFirstTimeLaunch) CPrefKeyManager.SetKeyVal("IsInit", 1);
     }
 
     protected override void OnFirstFrame()
     {
+        // The first launch switches vibration and ads on, but only where nothing is saved yet: a setting the player
+        // chose is never overwritten, and the application root, which writes its own first-run settings before this
+        // frame step, keeps them.
+        if (IsFirstTimeLaunch)
+        {
+            if (!Prefs.HasKey("VibrationOff")) CPrefKeyManager.SetKeyVal("VibrationOff", 0);
+            if (!Prefs.HasKey("AdsOff")) CPrefKeyManager.SetKeyVal("AdsOff", 0);
+        }
         Save();
         CSOA.Subscribe(CGameSubjects.ResetAllNonvolatileData, this, true);
     }

@@ -31,8 +31,8 @@ public class ChainManager : CJobManagerBase
         SetIsEnabled(true);
     }
 
-    public override void OnManagerEnabled() => Enables++;
-    public override void OnManagerDisabled() => Disables++;
+    public override void OnEnabled() => Enables++;
+    public override void OnDisabled() => Disables++;
 }
 
 public class ConditionalJobTests

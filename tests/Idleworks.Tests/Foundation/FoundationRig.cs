@@ -65,10 +65,14 @@ internal sealed class FoundationRig : IDisposable
     }
 }
 
-/// <summary>The round controller with its state settable from tests.</summary>
+/// <summary>The round controller with its state settable from tests; it holds the state it is given.</summary>
 public class TestGameManager : CGameManagerBase
 {
     public void SetState(EGameManagerState state) => GameManagerState = state;
+
+    public override void GameManagerStateMachine()
+    {
+    }
 }
 
 /// <summary>Analytics that records the calls the foundation makes.</summary>

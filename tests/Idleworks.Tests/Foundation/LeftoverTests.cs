@@ -111,6 +111,66 @@ public class LeftoverTests
         Assert.False(CTextureUtil.IsSimilar(a, far));
     }
 
+    static Texture TextureOf(int width, int height, Color[] pixels)
+    {
+        var t = new Texture(width, height);
+        t.SetPixels(pixels);
+        return t;
+    }
+
+    [Fact]
+    public void Texture_colours_use_its_pixels_and_scaling_samples_bilinearly()
+    {
+        var grey = new Color(0.5f, 0.5f, 0.5f, 1);
+        var plain = TextureOf(20, 300, Enumerable.Repeat(grey, 20 * 300).ToArray());
+        var black = new Color(0, 0, 0, 1);
+        var strip = TextureOf(2, 1, [black, Color.White]);
+
+        var scaled = CTextureUtil.ScaleTexture(strip, 4, 1);
+
+        // Sampled at x / 4: the left edge repeats, then the blend of the two pixel centres, then the right pixel.
+        Assert.Equal([0f, 0f, 0.5f, 1f], scaled.GetPixels().Select(c => MathF.Round(c.R, 4)));
+        Assert.Equal((4, 1, strip.Format), (scaled.Width, scaled.Height, scaled.Format));
+        Assert.Equal(grey.R, CTextureUtil.GetAverageColor(plain).R, 4);
+        Assert.Equal(grey.R, CTextureUtil.GetResizedColor(plain).R, 4);
+        Assert.Equal(grey.R, CTextureUtil.GetAccurateColor(plain, 0.1f, 0.1f).R, 4); // resampled to 256 × 256 first
+        Assert.Equal(Color.White, CTextureUtil.GetDominantColor(TextureOf(3, 1, [black, Color.White, Color.White]), 0.1f));
+        Assert.Equal([black, Color.White], CTextureUtil.GetGridColors(strip, 2, 1, CTextureUtil.EColorAveragingMethod.Average));
+    }
+
+    public enum Surface { Flat, TiltedBy30, OnlyOthersBelow, NoProbeLayer }
+
+    [Theory]
+    [InlineData(Surface.Flat, 0f, 1f)]
+    [InlineData(Surface.TiltedBy30, 29.5f, 30.5f)]
+    [InlineData(Surface.OnlyOthersBelow, float.MaxValue, float.MaxValue)]
+    [InlineData(Surface.NoProbeLayer, float.MaxValue, float.MaxValue)]
+    public void The_curvature_probe_casts_at_the_probed_object_only_and_gives_the_largest_angle(Surface surface, float low, float high)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        const int ProbeLayer = 20;
+        if (surface != Surface.NoProbeLayer) Layers.SetName(ProbeLayer, CRaycastBasedCurvatureDetector.DetectionLayerName);
+        try
+        {
+            var ground = new SceneObject("Ground") { Layer = 7 };
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            if (surface == Surface.TiltedBy30) ground.Transform.EulerAngles = new Vector3(0, 0, 30);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+            var probed = surface == Surface.OnlyOthersBelow ? new SceneObject("Floating") { Layer = 7 } : ground;
+
+            float angle = CRaycastBasedCurvatureDetector.ComputeMaxCurvatureChange(probed, new Vector3(0, 1, 0), Vector3.UnitY, 0.5f, 5.5f);
+
+            Assert.InRange(angle, low, high);
+            Assert.Equal(7, probed.Layer);
+            Assert.Equal(surface == Surface.NoProbeLayer ? 1 : 0, rig.Logs.Messages.Count(m => m.Level == LogLevel.Error));
+            Assert.Equal(surface == Surface.NoProbeLayer ? 0 : 1, rig.Logs.CountStartingWith("Max Angle: "));
+        }
+        finally
+        {
+            Layers.SetName(ProbeLayer, "");
+        }
+    }
+
     [Fact]
     public void Error_reports_and_the_pose_copier()
     {

@@ -1,8 +1,22 @@
 using System.Numerics;
 using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
+using Idleworks.Tests.Engine.LevelData;
 
 namespace Idleworks.Tests.Foundation;
+
+/// <summary>The receiving end of a trigger's call list: runs the test's action when called by name.</summary>
+public class CallSink : Component
+{
+    [NonSerialized] public Action? Run;
+    [NonSerialized] public int Hits;
+
+    public void Hit()
+    {
+        Hits++;
+        Run?.Invoke();
+    }
+}
 
 public class SceneTriggerTests
 {
@@ -10,8 +24,17 @@ public class SceneTriggerTests
         rig.AddConfigured<T>("Trigger", t =>
         {
             setup(t);
-            t.CallMethods = fire;
+            var sink = new SceneObject("Sink").AddComponent<CallSink>();
+            sink.Run = fire;
+            t.CallMethods = new CallList();
+            t.CallMethods.Add(new CallTarget(sink, nameof(CallSink.Hit)));
         });
+
+    static Collider Crate(string name = "Crate", int layer = 0, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent) { Layer = layer };
+        return o.AddComponent<BoxCollider>();
+    }
 
     [Theory]
     [InlineData(true, 1)]
@@ -21,11 +44,11 @@ public class SceneTriggerTests
         using var rig = FoundationRig.Create(runner: false, game: false);
         int fires = 0;
         var trigger = Trigger<CEventTriggerCollision>(rig, t => t.SingleUseOnly = singleUse, () => fires++);
-        var other = new SceneObject("Crate");
+        var other = Crate();
 
         for (int i = 0; i < 3; i++)
         {
-            trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, other, null);
+            trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, other);
             Assert.Equal(singleUse && i > 0 ? 1 : i, fires);
             rig.Host.Step();
         }
@@ -44,11 +67,11 @@ public class SceneTriggerTests
         int fires = 0;
         var trigger = Trigger<CEventTriggerCollision>(rig, t => t.Layers = 1 << 5, () => fires++);
         var body = new SceneObject("Body") { Layer = bodyLayer };
-        var part = new SceneObject("Part", body.Transform) { Layer = colliderLayer };
-        var bodyComponent = body.AddComponent<Executor>();
+        body.AddComponent<RigidBody>();
+        var part = Crate("Part", colliderLayer, body.Transform);
 
-        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, part, null, bodyComponent, body);
-        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.TriggerEnter, part, null, bodyComponent, body); // not the configured kind
+        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, part);
+        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.TriggerEnter, part); // not the configured kind
         rig.Host.Step();
 
         Assert.Equal(passes ? 1 : 0, fires);
@@ -59,15 +82,110 @@ public class SceneTriggerTests
     {
         using var rig = FoundationRig.Create(runner: false, game: false);
         int fires = 0;
-        var allowed = new SceneObject("Allowed").AddComponent<Executor>();
-        var trigger = Trigger<CEventTriggerCollision>(rig, t => { t.Colliders.Add(allowed); t.SingleUseOnly = false; }, () => fires++);
+        var allowed = Crate("Allowed");
+        var cart = new SceneObject("Cart");
+        var cartBody = cart.AddComponent<RigidBody>();
+        var wheel = Crate("Wheel", 0, cart.Transform);
+        var bystander = Crate("Bystander");
+        var byCollider = Trigger<CEventTriggerCollision>(rig, t => { t.Colliders.Add(allowed); t.SingleUseOnly = false; }, () => fires++);
+        var byBody = Trigger<CEventTriggerCollision>(rig, t => { t.Rigidbodies.Add(cartBody); t.SingleUseOnly = false; }, () => fires += 10);
+        const CEventTriggerCollision.ECollisionEventType Enter = CEventTriggerCollision.ECollisionEventType.CollisionEnter;
 
-        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, allowed.Owner, new SceneObject("x").AddComponent<Executor>());
+        byCollider.OnContact(Enter, bystander);
+        byBody.OnContact(Enter, bystander); // no body at all
         rig.Host.Step();
         Assert.Equal(0, fires);
-        trigger.OnContact(CEventTriggerCollision.ECollisionEventType.CollisionEnter, allowed.Owner, allowed);
+        byCollider.OnContact(Enter, allowed);
+        byBody.OnContact(Enter, wheel);     // a collider moving with the listed body
         rig.Host.Step();
+        Assert.Equal(11, fires);
+    }
+
+    public enum Contact { TriggerZone, SolidLanding }
+
+    [Theory]
+    [InlineData(Contact.TriggerZone)]
+    [InlineData(Contact.SolidLanding)]
+    public void A_collision_trigger_fires_from_a_real_physics_contact_once(Contact kind)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        rig.Host.FrameDelta = 0.02f;
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerCollision>(rig, t =>
+        {
+            t.ExecuteOn = kind == Contact.TriggerZone
+                ? CEventTriggerCollision.ECollisionEventType.TriggerEnter
+                : CEventTriggerCollision.ECollisionEventType.CollisionEnter;
+            var box = t.Owner.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 1, 4);
+            box.IsTrigger = kind == Contact.TriggerZone;
+        }, () => fires++);
+        var visitor = new SceneObject("Visitor");
+        visitor.Transform.Position = new Vector3(-10, 0, 0);
+        visitor.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = visitor.AddComponent<RigidBody>();
+        body.IsKinematic = kind == Contact.TriggerZone;
+        rig.Host.StepFrames(3);
+        Assert.Equal(0, fires);
+
+        visitor.Transform.Position = kind == Contact.TriggerZone ? Vector3.Zero : new Vector3(0, 1.2f, 0); // in, or falling onto the top
+        for (int i = 0; i < 60 && fires == 0; i++) rig.Host.Step();
         Assert.Equal(1, fires);
+        rig.Host.StepFrames(10);
+
+        Assert.Equal(1, fires);
+        Assert.True(trigger.IsEventsFired);
+        Assert.False(trigger.Enabled);
+    }
+
+    static string ZoneScene(string method) => """
+        { "objects": [
+          { "name": "Sink", "components": [ { "type": "CallSink" } ] },
+          { "name": "Zone", "components": [
+            { "type": "BoxCollider", "fields": { "Size": [4, 1, 4], "IsTrigger": true } },
+            { "type": "CEventTriggerCollision", "fields": {
+                "ExecuteOn": "TriggerEnter", "SingleUseOnly": false, "Rigidbodies": [ { "ref": "Cart" } ],
+                "CallMethods": [ { "Target": { "ref": "Sink", "component": "CallSink" }, "Method": "METHOD" } ] } } ] },
+          { "name": "Cart", "position": [-10, 0, 0], "components": [
+            { "type": "SphereCollider" }, { "type": "RigidBody", "fields": { "IsKinematic": true } } ] },
+          { "name": "Stray", "position": [10, 0, 0], "components": [
+            { "type": "SphereCollider" }, { "type": "RigidBody", "fields": { "IsKinematic": true } } ] }
+        ] }
+        """.Replace("METHOD", method);
+
+    static List<SceneObject> LoadScene(LevelDataRig rig, string json)
+    {
+        rig.Write("Scenes/Test.json", json);
+        return LevelDataSource.Open(rig.Dir, [typeof(CallSink).Assembly, typeof(CEventTriggerCollision).Assembly]).BuildSceneObjects("Test");
+    }
+
+    [Fact]
+    public void A_collision_trigger_from_level_data_fires_its_call_list_for_its_listed_body_only()
+    {
+        using var rig = new LevelDataRig();
+        rig.Host.FrameDelta = 0.02f;
+        LoadScene(rig, ZoneScene("Hit"));
+        var sink = rig.Object("Sink").GetComponent<CallSink>()!;
+        var trigger = rig.Object("Zone").GetComponent<CEventTriggerCollision>()!;
+        rig.Host.StepFrames(2);
+
+        Assert.Same(rig.Object("Cart").GetComponent<RigidBody>(), Assert.Single(trigger.Rigidbodies));
+        rig.Object("Stray").Transform.Position = Vector3.Zero;
+        rig.Host.StepFrames(3);
+        Assert.Equal(0, sink.Hits);
+        rig.Object("Cart").Transform.Position = new Vector3(0.5f, 0, 0);
+        rig.Host.StepFrames(3);
+
+        Assert.Equal(1, sink.Hits);
+        Assert.True(trigger.Enabled);
+    }
+
+    [Fact]
+    public void A_trigger_naming_a_method_its_target_lacks_is_refused_at_load()
+    {
+        using var rig = new LevelDataRig();
+        var error = Assert.Throws<LevelDataException>(() => LoadScene(rig, ZoneScene("Hitt")));
+        Assert.Contains("no public void method Hitt", error.Message);
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public class AnalyticsFrontEndTests
         using var rig = ServicesRig.Create();
         var analytics = rig.Add<CAnalyticsManager>("Analytics");
 
-        Assert.Equal(zone, analytics.GetSceenTouchZone(new Vector2(x, y)));
+        Assert.Equal(zone, analytics.GetSceenTouchZone(new Vector3(x, y, 0f)));
     }
 
     [Fact]

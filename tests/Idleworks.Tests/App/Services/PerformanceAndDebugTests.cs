@@ -219,14 +219,13 @@ public class PerformanceAndDebugTests
     public void Five_taps_in_each_corner_solve_the_test_label_and_only_a_phone_shows_it()
     {
         using var rig = ServicesRig.Create();
-        var desktop = CUseCase.Create();
+        var desktop = rig.Add<CUseCase>("Desktop");
         var phone = rig.Add<MobileUseCase>("Phone");
         rig.Host.Step();
 
         Solve(rig);
 
         Assert.Equal((CUseCase.EInputState.Solved, CUseCase.EInputState.Solved), (desktop.State, phone.State));
-        Assert.Equal("cloned TextReward", desktop.Transform.Parent!.Owner.Name);
         Assert.Equal(1, UiSystem.Current.LabelCount);
         Assert.Equal(24, phone.Style.FontSize);
     }

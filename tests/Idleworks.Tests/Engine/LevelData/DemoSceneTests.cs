@@ -1,4 +1,5 @@
 using Idleworks.Engine;
+using Idleworks.Engine.UI;
 using Idleworks.Factory;
 using Idleworks.Factory.Demo;
 
@@ -24,15 +25,75 @@ public sealed class DemoSceneTests : IDisposable
         Layers.ResetNames();
     }
 
-    [Fact]
-    public void TheDemoSceneLoadsWithAFloorShapesOfEveryKindAndAMovingObject()
+    void LoadDemo()
     {
         var rt = _host.Runtime;
         var source = LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
         rt.Scenes.Source = source;
         rt.Scenes.SetSceneList(source.SceneList);
+        Assert.True(rt.Scenes.LoadSceneNow("Demo"));
+    }
 
-        Assert.True(rt.Scenes.LoadSceneNow(source.SceneList[0]));
+    [Fact]
+    public void ClickingTheHudButtonBurstsSparklesCountsAndSwitchesTheLiveCamera()
+    {
+        LoadDemo();
+        _host.StepFrames(2);
+        var button = SceneObject.Find("HUD/Button")!.GetComponent<UiRect>()!;
+        var sparkles = SceneObject.Find("HUD/Button/Sparkles")!.GetComponent<UiParticleEmitter>()!;
+        var brain = SceneObject.FindFirstOfType<CameraBrain>()!;
+        var before = brain.ActiveCamera;
+        var centre = button.ScreenBounds.Center;
+
+        _host.Input.SetPointer(centre, true);
+        _host.Step();
+        Assert.True(UiSystem.Current.IsPointerConsumed, "the button did not take the pointer from the world");
+        _host.Input.SetPointer(centre, false);
+        _host.Step();
+        _host.Step();
+
+        Assert.True(sparkles.ParticleCount > 0);
+        Assert.Equal("Clicks: 1", SceneObject.Find("HUD/Counter")!.GetComponent<UiText>()!.Text);
+        Assert.NotNull(brain.ActiveCamera);
+        Assert.NotSame(before, brain.ActiveCamera);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void DemoWalkersFindPathsRoundTheObstaclesAndArriveAtTheirWaypoints()
+    {
+        LoadDemo();
+        var agents = SceneObject.FindAllOfType<NavAgent>();
+        Assert.Equal(3, agents.Length);
+        var arrivals = new int[agents.Length];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            int k = i;
+            agents[i].Arrived += _ => arrivals[k]++;
+        }
+        var grid = _host.Runtime.GetSystem<NavigationWorld>().Grid;
+        var animator = agents[0].GetComponent<StateAnimator>()!;
+        var states = new HashSet<string>();
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            _host.Step();
+            if (animator.GetCurrentStateName(0) is { } state) states.Add(state);
+        }
+        Assert.All(arrivals, n => Assert.True(n >= 1, "a walker never arrived"));
+        Assert.Equal(new[] { "Idle", "Walk" }, states.Order().ToArray());
+        foreach (var a in agents)
+        {
+            Assert.True(a.IsOnNavMesh);
+            Assert.True(grid.TryGetCell(a.Transform.Position, out int x, out int z) && grid.IsWalkable(x, z), "a walker stands in a blocked cell");
+        }
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void TheDemoSceneLoadsWithAFloorShapesOfEveryKindAndAMovingObject()
+    {
+        var rt = _host.Runtime;
+        LoadDemo();
         Assert.Equal("Demo", rt.Scenes.ActiveSceneName);
         Assert.Empty(_errors);
 

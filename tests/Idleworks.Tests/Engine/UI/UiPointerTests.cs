@@ -80,6 +80,26 @@ public sealed class UiPointerTests : IDisposable
     }
 
     [Fact]
+    public void AForcedReleaseEndsThePressWithoutClicking()
+    {
+        var button = _ui.Button("buy", 100, 100, 200, 100);
+        var recorder = button.Owner.AddComponent<Recorder>();
+        int clicks = 0;
+        button.Clicked.AddListener(() => clicks++);
+        _ui.Press(OnButton);
+
+        // The window lost focus with the button held: the host releases everything.
+        _ui.Host.Input.ReleaseAll();
+        _ui.Host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.Contains("up", recorder.Events);
+        Assert.DoesNotContain("click", recorder.Events);
+        _ui.Tap(OnButton);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void ClickListenersCanBeReplacedAndANonInteractableButtonStillBlocks()
     {
         var button = _ui.Button("buy", 100, 100, 200, 100);

@@ -209,6 +209,7 @@ public class WalletTests
         using (var rig = ServicesRig.Create())
         {
             var (_, _, user) = AddWallet(rig);
+            rig.Host.Step();
             Assert.True(user.GetIsFirstTimeLaunch());
             Assert.Equal((1, 0, 0), (rig.Store.GetInt("IsInit"), rig.Store.GetInt("VibrationOff", 9), rig.Store.GetInt("AdsOff", 9)));
             Assert.Equal(30, user.GetTotalCoins());
@@ -217,6 +218,18 @@ public class WalletTests
         using var again = ServicesRig.Create(store);
         var (_, _, second) = AddWallet(again);
         Assert.False(second.GetIsFirstTimeLaunch());
+    }
+
+    [Fact]
+    public void A_saved_setting_survives_the_first_launch_defaults()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("VibrationOff", 1);
+        using var rig = ServicesRig.Create(store);
+        AddWallet(rig);
+        rig.Host.Step();
+
+        Assert.Equal((1, 1, 0), (store.GetInt("IsInit"), store.GetInt("VibrationOff"), store.GetInt("AdsOff", 9)));
     }
 
     [Fact]

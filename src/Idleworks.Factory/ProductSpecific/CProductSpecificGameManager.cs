@@ -1,0 +1,29 @@
+using System.Numerics;
+using Idleworks.Framework.App;
+
+namespace Idleworks.Factory.ProductSpecific;
+
+/// <summary>The factory game's round controller.</summary>
+public class CProductSpecificGameManager : CGameManagerBase
+{
+    public static CProductSpecificGameManager? ProductSpecificGameManagerInstance;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        ProductSpecificGameManagerInstance = this;
+    }
+
+    public override void StartGame() => base.StartGame();
+    public override void RunGame() => base.RunGame();
+    public override void EndGame() => base.EndGame();
+    public override void OnMouseDownStart() => base.OnMouseDownStart();
+    public override void OnMouseDown() => base.OnMouseDown();
+    public override void OnMouseUp() => base.OnMouseUp();
+    public override void OnSwipeUp(float swipe_ang_deg) => base.OnSwipeUp(swipe_ang_deg);
+    public override void OnSwipeDown(float swipe_ang_deg) => base.OnSwipeDown(swipe_ang_deg);
+
+    /// <summary>Starts the HUD's point-collect animation from a world position and counts the points for the round.</summary>
+    public void CollectReward(Vector3 postion, int point, Vector3 screen_offset, bool play_reward_sound) =>
+        CollectReward(postion, point, screen_offset, play_reward_sound, 7f);
+}

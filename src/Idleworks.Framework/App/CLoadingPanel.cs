@@ -1,0 +1,48 @@
+using System.Collections;
+using Idleworks.Engine;
+using Idleworks.Framework.UI;
+
+namespace Idleworks.Framework.App;
+
+/// <summary>
+/// The loading screen's bar and its text, which cycles "LOADING", "LOADING.", "LOADING..", "LOADING..." (the last held
+/// twice as long) while the panel shows.
+/// </summary>
+public class CLoadingPanel : Component
+{
+    public CUiFillBinding? LoadingSlider;
+    public CUiTextBinding? LoadingText;
+    public string LoadingTextValue = "LOADING";
+
+    [NonSerialized] public Routine? LoadingTextCo;
+
+    protected override void OnFirstFrame() => LoadingSlider?.SetFill(0f);
+
+    public void SetLoadingSlider(float value)
+    {
+        LoadingSlider?.SetFill(value);
+        bool running = LoadingTextCo != null && !LoadingTextCo.IsDone;
+        if (Owner.ActiveInHierarchy && !running) LoadingTextCo = StartRoutine(ChangeLoadingText(0.5f));
+    }
+
+    public void StopLoadingText()
+    {
+        StopRoutine(LoadingTextCo);
+        LoadingTextCo = null;
+    }
+
+    IEnumerator ChangeLoadingText(float wait_sec)
+    {
+        var texts = new[] { LoadingTextValue, LoadingTextValue + ".", LoadingTextValue + "..", LoadingTextValue + "..." };
+        var wait = Wait.Seconds(wait_sec);
+        while (true)
+        {
+            for (int i = 0; i < texts.Length; i++)
+            {
+                LoadingText?.SetText(texts[i]);
+                yield return wait;
+            }
+            yield return wait;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Idleworks.Engine;
+using Idleworks.Framework.Foundation;
+using Idleworks.Framework.Motion;
+using Idleworks.Framework.World;
+
+namespace Idleworks.Framework.App;
+
+/// <summary>
+/// Base of the player character's processor: sorts the player's trigger contacts by the other object's tag into the
+/// finish-line, gate and coin hooks.
+/// </summary>
+public class CPlayerManagerBase : CJobBase
+{
+    public static CPlayerManagerBase? Instance;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Instance = this;
+    }
+
+    public virtual void OnDriverRunning(CNavMeshDriver driver)
+    {
+    }
+
+    public virtual void OnDriverStoped(CNavMeshDriver driver)
+    {
+    }
+
+    /// <summary>The player's collider entered another.</summary>
+    public virtual void OnTriggerEntered(SceneObject other)
+    {
+        if (other.CompareTag(CItemTags.Finish)) OnFinishLineCrossed();
+        else if (other.CompareTag(CItemTags.Gate)) OnGateCrossed(other.GetComponent<CGate>());
+        else if (other.CompareTag(CItemTags.Coin)) OnCoinTouched(other.GetComponent<CCoin>());
+    }
+
+    public virtual void OnTriggerStayed(SceneObject other)
+    {
+    }
+
+    public virtual void OnCoinTouched(CCoin? coin)
+    {
+    }
+
+    public virtual void OnFinishLineCrossed()
+    {
+    }
+
+    public virtual void OnGateCrossed(CGate? gate)
+    {
+    }
+
+    public virtual Vector3 GetKinematicVelocity() => Vector3.Zero;
+}

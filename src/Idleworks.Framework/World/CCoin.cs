@@ -1,0 +1,8 @@
+using Idleworks.Engine;
+
+namespace Idleworks.Framework.World;
+
+/// <summary>A collectable coin in the world.</summary>
+public class CCoin : Component
+{
+}
