@@ -28,9 +28,13 @@ internal sealed class AppRig : IDisposable
     /// <summary>Settings applied to the code-built host scene's managers as it is built.</summary>
     public Action<HostScene>? ConfigureHost { get; set; }
 
+    // The shipped scenes' services write their event logs to the save folder: a scratch one, not the user's.
+    readonly ScratchFolder _saves = new();
+
     public AppRig(bool developer = false)
     {
         ResetStatics();
+        DataPaths.PersistentDataPath = _saves.Path;
         Host = HeadlessHost.Create();
         Host.Runtime.DeveloperMode = developer;
     }
@@ -177,6 +181,7 @@ internal sealed class AppRig : IDisposable
         Events.Detach();
         between?.Invoke();
         ResetStatics(keepStore: true);
+        DataPaths.PersistentDataPath = _saves.Path;
         if (between == null) Prefs.Store = store;
         Host = HeadlessHost.Create();
         Host.Runtime.DeveloperMode = dev;
@@ -245,6 +250,7 @@ internal sealed class AppRig : IDisposable
         Logs.Dispose();
         Host.Dispose();
         ResetStatics();
+        _saves.Dispose();
     }
 
     public static void ResetStatics(bool keepStore = false)
@@ -259,6 +265,13 @@ internal sealed class AppRig : IDisposable
         CMasterAppConfigurationManager.Instance = null;
         CErrorManagerBase.Instance = null;
         CAdsManager.Instance = null;
+        CPlacementIdContainer.Instance = null;
+        CMediationSdkManager.Instance = null;
+        CMediationAdsProvider.Instance = null;
+        CAnalyticsServiceRemoteConfigProvider.Instance = null;
+        CEngineAnalyticsManager.Instance = null;
+        CDataRegistryManager.Instance = null;
+        PlatformServices.Reset();
         CRemoteConfigManagerBase.Instance = null;
         CVibrationManager.Instance = null;
         CPerformanceAnalyzerBase.Instance = null;
