@@ -59,15 +59,15 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     }
 
     // A parameter without a name is left out of the id.
-    void Part(string name, string value)
+    void Param(string name, string value)
     {
         if (!string.IsNullOrEmpty(name)) _id.Append(':').Append(name).Append('_').Append(value);
     }
 
-    void LevelParts(int level, int real_level)
+    void LevelParams(int level, int real_level)
     {
-        Part("level", I(level));
-        Part("reallevel", I(real_level));
+        Param("level", I(level));
+        Param("reallevel", I(real_level));
     }
 
     void Design() => Service.DesignEvent(_id.ToString());
@@ -104,103 +104,103 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     public void LevelRestarted(int level, int score, int real_level, Dictionary<string, object> additional_data)
     {
         Begin(CAnalyticsEventNames.LevelRestarted);
-        LevelParts(level, real_level);
+        LevelParams(level, real_level);
         Design(score);
     }
 
     public void LevelSkipped(int level, int score, int real_level, Dictionary<string, object> additional_data)
     {
         Begin(CAnalyticsEventNames.LevelSkipped);
-        LevelParts(level, real_level);
+        LevelParams(level, real_level);
         Design(score);
     }
 
     public void HighScoreAchived(int level, int score, int real_level)
     {
         Begin(CAnalyticsEventNames.HighScoreAchived);
-        LevelParts(level, real_level);
+        LevelParams(level, real_level);
         Design(score);
     }
 
     public void OnStageStart(int level, int stage, int score, int real_level)
     {
         Begin(CAnalyticsEventNames.OnStageStart);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
         Design(score);
     }
 
     public void OnStageComplete(int level, int stage, int score, int real_level)
     {
         Begin(CAnalyticsEventNames.OnStageComplete);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
         Design(score);
     }
 
     public void OnStageFailed(int level, int stage, int fail_param, int score, int real_level)
     {
         Begin(CAnalyticsEventNames.OnStageFailed);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
-        Part("successivefailcount", I(fail_param));
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
+        Param("successivefailcount", I(fail_param));
         Design(score);
     }
 
     public void LogFailReason(int level, int fail_reason, float fail_time_sec, int stage, int real_level)
     {
         Begin(CAnalyticsEventNames.FailReason);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
-        Part("failreason", I(fail_reason));
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
+        Param("failreason", I(fail_reason));
         Design(fail_time_sec);
     }
 
     public void RoundStarted(int round, int wins, int loses)
     {
         Begin(CAnalyticsEventNames.RoundStarted);
-        Part("round", I(round));
-        Part("wins", I(wins));
-        Part("loses", I(loses));
+        Param("round", I(round));
+        Param("wins", I(wins));
+        Param("loses", I(loses));
         Design();
     }
 
     public void RoundComplete(int round, int wins, int loses)
     {
         Begin(CAnalyticsEventNames.RoundComplete);
-        Part("round", I(round));
-        Part("wins", I(wins));
-        Part("loses", I(loses));
+        Param("round", I(round));
+        Param("wins", I(wins));
+        Param("loses", I(loses));
         Design();
     }
 
     public void ContentUnlocked(string content_name, int unlock_number)
     {
         Begin(CAnalyticsEventNames.ContentUnlocked);
-        Part("contentname", content_name);
-        Part("unlocknumber", I(unlock_number));
+        Param("contentname", content_name);
+        Param("unlocknumber", I(unlock_number));
         Design();
     }
 
     public void TutorialStart(string tutorial_id, int tutorial_step)
     {
         Begin(CAnalyticsEventNames.TutorialStart);
-        Part("tutorialid", tutorial_id);
+        Param("tutorialid", tutorial_id);
         Design();
     }
 
     public void TutorialComplete(string tutorial_id, int tutorial_step)
     {
         Begin(CAnalyticsEventNames.TutorialComplete);
-        Part("tutorialid", tutorial_id);
+        Param("tutorialid", tutorial_id);
         Design();
     }
 
     public void UpdagradePurchased(string upgrade_name, int upgrade_level, int cost)
     {
         Begin(CAnalyticsEventNames.UpgradePurchased);
-        Part("upgradename", upgrade_name);
-        Part("upgradelevel", I(upgrade_level));
+        Param("upgradename", upgrade_name);
+        Param("upgradelevel", I(upgrade_level));
         Design(cost);
     }
 
@@ -212,9 +212,9 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     void AdDesign(string event_name, int level, int real_level, EAdType ad_type, string? placement_id, float t)
     {
         Begin(event_name);
-        LevelParts(level, real_level);
-        Part("adtype", ad_type.ToString());
-        Part("adplacement", placement_id ?? "");
+        LevelParams(level, real_level);
+        Param("adtype", ad_type.ToString());
+        Param("adplacement", placement_id ?? "");
         Design(t);
     }
 
@@ -243,9 +243,9 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Service.AdEvent(AnalyticsAdAction.RewardReceived, AnalyticsAdType.RewardedVideo, _adNetworkName, placement_id ?? "");
         Begin(CAnalyticsEventNames.AdRewardReceived);
-        LevelParts(level, real_level);
-        Part("adplacement", placement_id ?? "");
-        Part("reward", I(reward));
+        LevelParams(level, real_level);
+        Param("adplacement", placement_id ?? "");
+        Param("reward", I(reward));
         Design(time_since_from_level_load);
     }
 
@@ -254,114 +254,114 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     public void LogButtonClick(int level, int real_level, int stage, string button_name, float time_since_from_level_load)
     {
         Begin(CAnalyticsEventNames.ButtonClick);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
-        Part("buttonname", button_name);
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
+        Param("buttonname", button_name);
         Design(time_since_from_level_load);
     }
 
     public void LogSystemStatus(int level, int real_level, int stage, int app_state, float time_since_from_level_load)
     {
         Begin(CAnalyticsEventNames.SystemStat);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
-        Part("appstate", I(app_state));
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
+        Param("appstate", I(app_state));
         Design(time_since_from_level_load);
     }
 
     public void LogException(Exception e, int level, int real_level, int stage, string log, float time_since_from_level_load)
     {
         Begin(CAnalyticsEventNames.Exception);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
-        Part("exceptionlog", log + "time" + EngineTime.Now.ToString(CultureInfo.InvariantCulture));
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
+        Param("exceptionlog", log + "time" + EngineTime.Now.ToString(CultureInfo.InvariantCulture));
         Design(time_since_from_level_load);
     }
 
     public void LogCheckPoint(int level, int real_level, int stage, string checkpoint, float time_since_from_level_load)
     {
         Begin(CAnalyticsEventNames.Checkpoint);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
-        Part("checkpoint", checkpoint);
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
+        Param("checkpoint", checkpoint);
         Design(time_since_from_level_load);
     }
 
     public void LogCheckPoint(string checkpoint, float time_since_from_level_load)
     {
         Begin(CAnalyticsEventNames.Checkpoint);
-        Part("checkpoint", checkpoint);
+        Param("checkpoint", checkpoint);
         Design(time_since_from_level_load);
     }
 
     public void LogPlayTime(int level, bool is_win, float level_play_time_sec, int real_level)
     {
         Begin(CAnalyticsEventNames.LevelPlayTime);
-        LevelParts(level, real_level);
-        Part("iswin", is_win ? "True" : "False");
+        LevelParams(level, real_level);
+        Param("iswin", is_win ? "True" : "False");
         Design(level_play_time_sec);
     }
 
     public void LogAppLaunched(int level, int real_level)
     {
         Begin(CAnalyticsEventNames.AppLaunched);
-        LevelParts(level, real_level);
+        LevelParams(level, real_level);
         Design();
     }
 
     public void LogLevelLoaded(int level, int real_level)
     {
         Begin(CAnalyticsEventNames.LevelLoaded);
-        LevelParts(level, real_level);
+        LevelParams(level, real_level);
         Design();
     }
 
     public void LogUpgrade(int level, int real_level, string item_name, float current_val)
     {
         Begin(CAnalyticsEventNames.ItemUpgrade);
-        LevelParts(level, real_level);
-        Part("itemname", item_name);
-        Part("upgrdlevel", I((int)MathF.Round(current_val, MidpointRounding.ToEven)));
+        LevelParams(level, real_level);
+        Param("itemname", item_name);
+        Param("upgrdlevel", I((int)MathF.Round(current_val, MidpointRounding.ToEven)));
         Design(current_val);
     }
 
     public void LogSpecialLevelPlay(int level, int real_level, string level_name)
     {
         Begin(CAnalyticsEventNames.SpecialLevelPlay);
-        LevelParts(level, real_level);
-        Part("levelname", level_name);
+        LevelParams(level, real_level);
+        Param("levelname", level_name);
         Design();
     }
 
     public void LogSpecialLevelStart(int level, int real_level, string special_level_name)
     {
         Begin(CAnalyticsEventNames.SpecialLevelStart);
-        LevelParts(level, real_level);
-        Part("speciallevelname", special_level_name);
+        LevelParams(level, real_level);
+        Param("speciallevelname", special_level_name);
         Design();
     }
 
     public void LogScreenVisit(int level, int real_level, string screen_name, string from_screen)
     {
         Begin(CAnalyticsEventNames.ScreenVisit);
-        LevelParts(level, real_level);
-        Part("screenname", screen_name);
+        LevelParams(level, real_level);
+        Param("screenname", screen_name);
         Design();
     }
 
     public void LogIngameCurrency(int level, int real_level, int val)
     {
         Begin(CAnalyticsEventNames.IngameCurrency);
-        LevelParts(level, real_level);
-        Part("currecy", I(val));
+        LevelParams(level, real_level);
+        Param("currecy", I(val));
         Design(val);
     }
 
     void Zone(string event_name, int level, int real_level, int zone)
     {
         Begin(event_name);
-        LevelParts(level, real_level);
-        Part("zone", I(zone));
+        LevelParams(level, real_level);
+        Param("zone", I(zone));
         Design();
     }
 
@@ -373,40 +373,40 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     public void LogFPS(int level, int real_level, float average_fps, EFPSClass ave_fps_class, EFPSClass min_fps_class, EFPSClass max_fps_class)
     {
         Begin(CAnalyticsEventNames.FPS);
-        LevelParts(level, real_level);
-        Part("avefpslclass", ave_fps_class.ToString());
-        Part("minfpslclass", min_fps_class.ToString());
+        LevelParams(level, real_level);
+        Param("avefpslclass", ave_fps_class.ToString());
+        Param("minfpslclass", min_fps_class.ToString());
         Design(average_fps);
     }
 
     public void LogAppReviewDisplay(int level, int real_level)
     {
         Begin(CAnalyticsEventNames.AppReview);
-        LevelParts(level, real_level);
+        LevelParams(level, real_level);
         Design();
     }
 
     public void LogItemPurchaseWithInGameCurrency(int level, int real_level, string item_name, int coin)
     {
         Begin(CAnalyticsEventNames.ItemPurchaseInGameCurrency);
-        LevelParts(level, real_level);
-        Part("itemname", item_name);
+        LevelParams(level, real_level);
+        Param("itemname", item_name);
         Design(coin);
     }
 
     public void LogItemPurchaseWithRewardedAd(int level, int real_level, string item_name)
     {
         Begin(CAnalyticsEventNames.ItemPurchaseRewardedVideo);
-        LevelParts(level, real_level);
-        Part("itemname", item_name);
+        LevelParams(level, real_level);
+        Param("itemname", item_name);
         Design();
     }
 
     public void LogAppState(int level, int real_level, string app_state)
     {
         Begin(CAnalyticsEventNames.AppState);
-        LevelParts(level, real_level);
-        Part("app_state", app_state);
+        LevelParams(level, real_level);
+        Param("app_state", app_state);
         Design();
     }
 
@@ -414,9 +414,9 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
         string param1_name, string param1_value)
     {
         Begin(event_name);
-        LevelParts(level, real_level);
-        Part("stage", I(stage));
-        Part(param1_name, param1_value);
+        LevelParams(level, real_level);
+        Param("stage", I(stage));
+        Param(param1_name, param1_value);
         Design(event_value);
     }
 
@@ -424,10 +424,10 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
         string param3, string val3, string param4, string val4)
     {
         Begin(event_name);
-        Part(param1, val1);
-        Part(param2, val2);
-        Part(param3, val3);
-        Part(param4, val4);
+        Param(param1, val1);
+        Param(param2, val2);
+        Param(param3, val3);
+        Param(param4, val4);
         Design(event_value);
     }
 
