@@ -551,7 +551,8 @@ public class CAppBase : Component, IObserver
 
     bool GetIsLevelEndIntersitialReady()
     {
-        CPrefKeyManager.GetKeyVal(LastIntersitialTimeKey, out float last, 0f);
+        // A time saved by an earlier run would lie in this run's future; only this run's interstitials count.
+        float last = CIntersitialAdPacing.GetLastIntersitialTime();
         var ads = Ads;
         return ads != null && ads.GetHasIntersitialAd() && CheckIntersitialAdInterval(last);
     }
@@ -567,7 +568,7 @@ public class CAppBase : Component, IObserver
     void MarkAdDisplayTime()
     {
         if (!LevelEndAdShowRequested) return;
-        CPrefKeyManager.SetKeyVal(LastIntersitialTimeKey, EngineTime.Now);
+        CIntersitialAdPacing.MarkAdDisplayTime();
         LevelEndAdShowRequested = false;
     }
 
