@@ -348,7 +348,11 @@ public class ProbeLevelProcessor : CLevelProcessorBase
 {
     public readonly List<string> Calls = new();
 
-    public override void StartLevel() => Calls.Add("StartLevel");
+    public override void StartLevel()
+    {
+        base.StartLevel();
+        Calls.Add("StartLevel");
+    }
     public override void RunLevelAtTabToStartWait() => Add("RunLevelAtTabToStartWait");
     public override void PrerunOnce() => Calls.Add("PrerunOnce");
     public override void RunLevel() => Add("RunLevel");
