@@ -26,9 +26,6 @@ public class CAppBase : Component, IObserver
     public const string SoundFxKey = "SoundFx";
     public const string VibrationOffKey = "VibrationOff";
 
-    /// <summary>Whether the global audio listener is paused (the player's sound setting).</summary>
-    public static bool AudioListenerPaused;
-
     public EStartMode StartMode = EStartMode.TabAndReleaseToStart;
     public static CAppBase? Instance;
     public EAppLaunchMode AppLaunchMode = EAppLaunchMode.LateGameplayLoad;
@@ -153,7 +150,8 @@ public class CAppBase : Component, IObserver
         }
     }
 
-    protected virtual void SetAudioListenerPaused(bool paused) => AudioListenerPaused = paused;
+    /// <summary>The player's sound setting is the engine's global listener pause.</summary>
+    static void SetAudioListenerPaused(bool paused) => AudioSystem.Current.ListenerPaused = paused;
 
     protected override void OnFrame()
     {

@@ -40,8 +40,8 @@ public class CGameManagerBase : Component
     public float NearClipDistanceMeter;
     public float FarClipDistanceMeter;
 
-    /// <summary>The scene camera among the object's children (tagged "MainCamera").</summary>
-    [NonSerialized] public Transform? Cam;
+    /// <summary>The scene camera among the object's children.</summary>
+    [NonSerialized] public SceneCamera? Cam;
 
     [NonSerialized] protected EGameManagerState GameManagerState = EGameManagerState.Wait;
     [NonSerialized] protected EEndGameState EndGameState = EEndGameState.YetUndetermined;
@@ -57,8 +57,14 @@ public class CGameManagerBase : Component
     [NonSerialized] public string ItemName = "";
     [NonSerialized] public Vector3 WinParticlesPosition;
 
-    /// <summary>The level's clear-shot camera group, handed over when a level becomes active.</summary>
-    [NonSerialized] public SceneObject? VirtualCamCamera;
+    /// <summary>The brain that puts the scene camera on the live virtual camera; set in the level data.</summary>
+    public CameraBrain? mVirtualCamBrain;
+
+    /// <summary>The level's clear-shot camera group and its parts, taken when a level becomes active.</summary>
+    [NonSerialized] public ClearShotCameraGroup? VirtualCamCamera;
+    [NonSerialized] public VirtualCamera? mVirtualCamVirtualCamera;
+    [NonSerialized] public VirtualCameraFollow? mVirtualCamTransposer;
+    [NonSerialized] public VirtualCameraAim? mVirtualCamComposer;
     [NonSerialized] public CCameraShaker? CameraShaker;
 
     [NonSerialized] public SMouseData TouchStart;
@@ -81,22 +87,10 @@ public class CGameManagerBase : Component
     {
         GameTimer = new CTickTock();
         EndGameTimer = new CTickTock();
-        Cam = FindCamera(Owner.Transform);
+        Cam = GetComponentInChildren<SceneCamera>(true);
         UserPersistentData = GetComponent<CUserPersistentData>();
         if (TargetFrameRateEnable) EngineTime.TargetFrameRate = TargetFrameRate;
         Instance = this;
-    }
-
-    static Transform? FindCamera(Transform t)
-    {
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i].Owner.CompareTag("MainCamera")) return children[i];
-            var found = FindCamera(children[i]);
-            if (found != null) return found;
-        }
-        return null;
     }
 
     protected override void OnFrame()
@@ -127,7 +121,7 @@ public class CGameManagerBase : Component
         ProgressPercent = 0f;
         CoinCollected = 0;
         ItemCount = 0;
-        WinParticlesPosition = Cam?.Position ?? Vector3.Zero;
+        WinParticlesPosition = Exists(Cam) ? Cam!.Transform.Position : Vector3.Zero;
         MouseState = EMouseState.Idle;
         GameManagerState = EGameManagerState.Wait;
         AdjustCam();
@@ -524,12 +518,14 @@ public class CGameManagerBase : Component
         if (Exists(hud)) hud!.StartPointCollectAnimVeryImportant(postion, point, screen_offset, mid_delay);
     }
 
-    /// <summary>The world position is shown from where the scene camera sees it; without a camera rig it is passed as is.</summary>
+    /// <summary>The icons start where the main camera shows the world position; without a main camera it is passed as is.</summary>
     public void CollectRewardAnimatedWithScatteredMoney(Vector3 position, int point, int reward_icon_show_up_count, int currency_type, float sprite_scale)
     {
         CoinCollected += point;
+        var main = SceneCamera.Main;
+        var screen = main != null ? main.WorldToScreenPoint(position) : position;
         var hud = CGameplayUIBase.Instance;
-        if (Exists(hud)) hud!.AnimateCollectRewardMultipleCircleMotion(point, reward_icon_show_up_count, position, currency_type, sprite_scale);
+        if (Exists(hud)) hud!.AnimateCollectRewardMultipleCircleMotion(point, reward_icon_show_up_count, screen, currency_type, sprite_scale);
     }
 
     public void CollectRewardSequential(int total_points, int point_step, float total_time_sec, Vector3 screen_pos, bool play_reward_sound, Vector3 pos) =>
@@ -571,12 +567,25 @@ public class CGameManagerBase : Component
 
     // ---- camera ----
 
-    public void SetVirtualCamCamera(SceneObject? cam)
+    /// <summary>
+    /// Takes the level's camera group: its first virtual camera with the first follow-offset and aim components under the
+    /// group, and the shaker on that camera's object; then overrides the clip planes when asked and fits the lens.
+    /// </summary>
+    public void SetVirtualCamCamera(ClearShotCameraGroup? cam)
     {
         VirtualCamCamera = cam;
-        CameraShaker = cam?.GetComponentInChildren<CCameraShaker>(true);
+        bool has = Exists(cam);
+        mVirtualCamVirtualCamera = has ? cam!.GetComponentInChildren<VirtualCamera>(true) : null;
+        mVirtualCamTransposer = has ? cam!.GetComponentInChildren<VirtualCameraFollow>(true) : null;
+        mVirtualCamComposer = has ? cam!.GetComponentInChildren<VirtualCameraAim>(true) : null;
+        CameraShaker = mVirtualCamVirtualCamera?.GetComponent<CCameraShaker>();
+        if (OverrideCameraFarNearPlaneDistance && mVirtualCamVirtualCamera != null)
+        {
+            mVirtualCamVirtualCamera.NearClip = NearClipDistanceMeter;
+            mVirtualCamVirtualCamera.FarClip = FarClipDistanceMeter;
+        }
         var fitter = CCamRatioAdjuster.Instance;
-        if (Exists(fitter)) fitter!.AdjustCamRatio(cam);
+        if (Exists(fitter)) fitter!.AdjustCamRatio(mVirtualCamVirtualCamera);
     }
 
     public void SetCameraFov(float fov)
@@ -584,7 +593,62 @@ public class CGameManagerBase : Component
         var fitter = CCamRatioAdjuster.Instance;
         if (!Exists(fitter)) return;
         fitter!.DefaultCamFOW = fov;
-        fitter.AdjustCamRatio(VirtualCamCamera);
+        fitter.AdjustCamRatio(mVirtualCamVirtualCamera);
+    }
+
+    /// <summary>The level's virtual camera follows and looks at <paramref name="target"/>.</summary>
+    public void SetCameraTarget(Transform? target)
+    {
+        if (mVirtualCamVirtualCamera == null)
+        {
+            Log.Error("SetCameraTarget: the level has no virtual camera");
+            return;
+        }
+        mVirtualCamVirtualCamera.LookAt = target;
+        mVirtualCamVirtualCamera.Follow = target;
+    }
+
+    public VirtualCamera? GetVirtualCamVirtualCamera() => mVirtualCamVirtualCamera;
+    public VirtualCameraFollow? GetVirtualCamTransposer() => mVirtualCamTransposer;
+    public VirtualCameraAim? GetVirtualCamComposer() => mVirtualCamComposer;
+
+    public Vector3 GetVirtualCamFollowOffset()
+    {
+        if (mVirtualCamTransposer != null) return mVirtualCamTransposer.FollowOffset;
+        Log.Error("GetVirtualCamFollowOffset: the level's virtual camera has no follow offset");
+        return Vector3.Zero;
+    }
+
+    public void SetVirtualCamFollowOffset(Vector3 val)
+    {
+        if (mVirtualCamTransposer != null) mVirtualCamTransposer.FollowOffset = val;
+        else Log.Error("SetVirtualCamFollowOffset: the level's virtual camera has no follow offset");
+    }
+
+    /// <summary>Moves the follow offset to <paramref name="to"/> over <paramref name="duration_sec"/> seconds of scaled time.</summary>
+    public void AdjustVirtualCamFollowOffsetTimed(Vector3 to, float duration_sec) =>
+        StartRoutine(AdjustVirtualCamFollowOffsetRoutine(to, duration_sec));
+
+    IEnumerator AdjustVirtualCamFollowOffsetRoutine(Vector3 to, float duration_sec)
+    {
+        var from = GetVirtualCamFollowOffset();
+        // The factor is elapsed time over the duration; a duration that is not positive has no such factor, so the
+        // offset simply jumps to its end.
+        if (!(duration_sec > 0f))
+        {
+            SetVirtualCamFollowOffset(to);
+            yield break;
+        }
+        float elapsed = 0f;
+        while (true)
+        {
+            elapsed += EngineTime.Delta;
+            // Not clamped: the last step may pass the end by up to one frame's share.
+            float t = elapsed / duration_sec;
+            SetVirtualCamFollowOffset(from + (to - from) * t);
+            yield return null;
+            if (t >= 1f) break;
+        }
     }
 
     public CCameraShaker? GetCameraShaker() => CameraShaker;

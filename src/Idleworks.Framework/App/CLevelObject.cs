@@ -3,7 +3,10 @@ using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.App;
 
-/// <summary>One level of a level scene, on an object tagged "Level"; it hands its virtual camera to the round controller.</summary>
+/// <summary>
+/// One level of a level scene, on an object tagged "Level"; it hands the camera group on its first descendant tagged
+/// "VCCamera" to the round controller.
+/// </summary>
 public class CLevelObject : Component
 {
     public bool RequireSceneReloadAtRestart = true;
@@ -25,7 +28,10 @@ public class CLevelObject : Component
             game_manager.SetVirtualCamCamera(null);
             return;
         }
-        game_manager.SetVirtualCamCamera(TaggedObjectCacher!.GetSceneObjectAtForGivenTag(CItemTags.VCCamera, 0));
+        var holder = TaggedObjectCacher!.GetSceneObjectAtForGivenTag(CItemTags.VCCamera, 0);
+        var group = holder?.GetComponent<ClearShotCameraGroup>();
+        if (group == null) Log.Error("level " + Name + ": its " + CItemTags.VCCamera + " object " + holder?.Name + " has no ClearShotCameraGroup");
+        game_manager.SetVirtualCamCamera(group);
     }
 
     public virtual void DisposeAllLevelSpecificGarbage()

@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Idleworks.Framework.App;
 
 /// <summary>
-/// The per-level hooks the round controller calls at each step of a round; all empty here, the game's processor
-/// overrides them.
+/// The per-level hooks the round controller calls at each step of a round; all empty here but the level start, which can
+/// give the level's virtual camera this level's follow offset. The game's processor overrides them.
 /// </summary>
 public class CLevelProcessorBase : Component
 {
@@ -18,6 +18,15 @@ public class CLevelProcessorBase : Component
 
     public virtual void StartLevel()
     {
+        if (OverrideVirtualCameraSettings) AdjustVirtualCameraSettings();
+    }
+
+    /// <summary>The round controller's follow-offset component takes <see cref="VirtualCameraOffSet"/>.</summary>
+    public void AdjustVirtualCameraSettings()
+    {
+        var round = CGameManagerBase.Instance;
+        if (Exists(round)) round!.SetVirtualCamFollowOffset(VirtualCameraOffSet);
+        else Log.Error("AdjustVirtualCameraSettings: no round controller in the scene");
     }
 
     public virtual void RunLevelAtTabToStartWait()

@@ -1,6 +1,6 @@
 using System.Collections;
 using Idleworks.Engine;
-using Idleworks.Framework.UI;
+using Idleworks.Engine.UI;
 
 namespace Idleworks.Framework.App;
 
@@ -10,17 +10,20 @@ namespace Idleworks.Framework.App;
 /// </summary>
 public class CLoadingPanel : Component
 {
-    public CUiFillBinding? LoadingSlider;
-    public CUiTextBinding? LoadingText;
+    public UiImage? LoadingSlider;
+    public UiText? LoadingText;
     public string LoadingTextValue = "LOADING";
 
     [NonSerialized] public Routine? LoadingTextCo;
 
-    protected override void OnFirstFrame() => LoadingSlider?.SetFill(0f);
+    protected override void OnFirstFrame()
+    {
+        if (LoadingSlider != null) LoadingSlider.FillAmount = 0f;
+    }
 
     public void SetLoadingSlider(float value)
     {
-        LoadingSlider?.SetFill(value);
+        if (LoadingSlider != null) LoadingSlider.FillAmount = value;
         bool running = LoadingTextCo != null && !LoadingTextCo.IsDone;
         if (Owner.ActiveInHierarchy && !running) LoadingTextCo = StartRoutine(ChangeLoadingText(0.5f));
     }
@@ -39,7 +42,7 @@ public class CLoadingPanel : Component
         {
             for (int i = 0; i < texts.Length; i++)
             {
-                LoadingText?.SetText(texts[i]);
+                if (LoadingText != null) LoadingText.Text = texts[i];
                 yield return wait;
             }
             yield return wait;

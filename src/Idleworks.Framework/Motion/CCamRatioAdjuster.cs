@@ -3,21 +3,63 @@ using Idleworks.Engine;
 namespace Idleworks.Framework.Motion;
 
 /// <summary>
-/// Fits the virtual camera's lens to the screen's aspect. Until the camera rig's lens is reachable from here it only
-/// keeps the reference field of view and reports a missing camera.
+/// Fits the level's virtual camera to the screen's proportions, so that framing designed for the 1080 x 1920 portrait
+/// reference holds elsewhere: the first override whose range holds the screen's height over width sets the field of view;
+/// otherwise the reference field of view (or orthographic size, for an orthographic main camera) is scaled by how much
+/// taller the screen is than the reference.
 /// </summary>
 public class CCamRatioAdjuster : Component
 {
     public static CCamRatioAdjuster? Instance;
 
-    /// <summary>The field of view for the reference aspect, in degrees.</summary>
+    public bool EnableAdjuster = true;
+    public int DefaultScreenHeight = 1920;
+    public int DefaultScreenWidth = 1080;
+
+    /// <summary>The field of view for the reference proportions, in degrees.</summary>
     public float DefaultCamFOW = 60f;
+
+    /// <summary>The orthographic size for the reference proportions.</summary>
+    public float DefaultCamSize = 10f;
+
+    public List<COverridedAspectRatioEntity> OverridedAspectRatioEntities = new();
+
+    /// <summary>The last field of view (or orthographic size) applied.</summary>
+    [NonSerialized] public float CalculatedFOW;
 
     protected override void OnCreated() => Instance = this;
 
-    public void AdjustCamRatio(SceneObject? virtual_camera)
+    public float GetCalculatedFOW() => CalculatedFOW;
+
+    public void AdjustCamRatio(VirtualCamera? virtual_camera)
     {
-        if (!Enabled) return;
-        if (virtual_camera == null) Log.Error("Cannot find virtual camera");
+        if (!EnableAdjuster) return;
+        if (virtual_camera == null)
+        {
+            Log.Error("Cannot find virtual camera");
+            return;
+        }
+        float ratio = (float)SceneCamera.ScreenHeight / SceneCamera.ScreenWidth;
+        var overrides = OverridedAspectRatioEntities;
+        if (overrides != null)
+        {
+            for (int i = 0; i < overrides.Count; i++)
+            {
+                var entry = overrides[i];
+                if (entry == null || ratio < entry.MinFOVLimit || ratio > entry.MaxFOVLimit) continue;
+                CalculatedFOW = virtual_camera.FieldOfView = entry.FieldOfView;
+                return;
+            }
+        }
+        float reference = DefaultScreenWidth > 0 ? (float)DefaultScreenHeight / DefaultScreenWidth : 0f;
+        if (reference <= 0f)
+        {
+            Log.Error("CCamRatioAdjuster on " + Name + ": the reference screen size must be positive");
+            return;
+        }
+        if (SceneCamera.Main is { Orthographic: true })
+            CalculatedFOW = virtual_camera.OrthographicSize = DefaultCamSize * ratio / reference;
+        else
+            CalculatedFOW = virtual_camera.FieldOfView = DefaultCamFOW * ratio / reference;
     }
 }

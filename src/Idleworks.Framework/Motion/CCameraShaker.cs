@@ -4,40 +4,56 @@ using Idleworks.Framework.Foundation;
 namespace Idleworks.Framework.Motion;
 
 /// <summary>
-/// Shakes the level's virtual camera: a shake sets the amplitude and frequency gains, which fall linearly to 0 over
-/// its duration (game clock), then the shaker switches itself off.
+/// Shakes the virtual camera on its object through the camera's noise: a shake sets the noise's amplitude and frequency
+/// gains, which fall linearly to 0 over its duration (game clock); then the shaker and the noise switch off. A new shake
+/// replaces a running one. The shaker is off between shakes, so it costs nothing then.
 /// </summary>
 public class CCameraShaker : Component
 {
-    [NonSerialized] public float AmplitudeGain;
-    [NonSerialized] public float FrequencyGain;
-    [NonSerialized] public float StartAmplitudeGain;
-    [NonSerialized] public float StartFrequencyGain;
+    [NonSerialized] public VirtualCamera? VirtualCam;
+    [NonSerialized] public VirtualCameraNoise? Noise;
+    [NonSerialized] public CTickTock Timer = null!;
+    [NonSerialized] public float AmpGainInput;
+    [NonSerialized] public float FreqGainInput;
     [NonSerialized] public float DurationSec;
-    [NonSerialized] public CTickTock? Timer;
+
+    protected override void OnCreated()
+    {
+        Timer = new CTickTock();
+        Timer.Tick();
+        VirtualCam = GetComponent<VirtualCamera>();
+        Noise = VirtualCam?.NoiseComponent;
+        Enabled = false;
+    }
 
     public void Shake(float amp, float freq, float duration_sec)
     {
-        Timer ??= new CTickTock();
         Timer.Tick();
-        StartAmplitudeGain = AmplitudeGain = amp;
-        StartFrequencyGain = FrequencyGain = freq;
+        AmpGainInput = amp;
+        FreqGainInput = freq;
         DurationSec = duration_sec;
         Enabled = true;
+        if (Noise != null)
+        {
+            Noise.Enabled = true;
+            // The first frame of a shake already shakes at full strength.
+            Noise.AmplitudeGain = amp;
+            Noise.FrequencyGain = freq;
+        }
     }
 
     protected override void OnFrame()
     {
-        if (Timer == null) return;
-        float t = DurationSec > 0f ? Timer.Tock() / DurationSec : 1f;
-        if (t >= 1f)
+        float elapsed = Timer.Tock();
+        if (elapsed > DurationSec)
         {
-            AmplitudeGain = FrequencyGain = 0f;
-            Timer = null;
             Enabled = false;
+            if (Noise != null) Noise.Enabled = false;
             return;
         }
-        AmplitudeGain = StartAmplitudeGain * (1f - t);
-        FrequencyGain = StartFrequencyGain * (1f - t);
+        if (Noise == null) return;
+        float t = DurationSec > 0f ? Math.Clamp(elapsed / DurationSec, 0f, 1f) : 1f;
+        Noise.AmplitudeGain = AmpGainInput * (1f - t);
+        Noise.FrequencyGain = FreqGainInput * (1f - t);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Idleworks.Engine;
+using Idleworks.Engine.UI;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.World;
@@ -9,8 +10,8 @@ namespace Idleworks.Framework.UI;
 
 /// <summary>
 /// The gameplay HUD: main-menu, gameplay, win, fail, restart and loading panels, the start widgets, the round's
-/// counters and texts, and the touch hints. Panels are scene objects switched on and off; labels and bars are
-/// <see cref="CUiTextBinding"/> and <see cref="CUiFillBinding"/> objects that the canvas draws.
+/// counters and texts, and the touch hints. Panels are canvas objects switched on and off; labels are canvas texts and
+/// bars are filled canvas images.
 /// Rewards are paid into the wallet as soon as they are started; the flying animations are drawn elsewhere.
 /// </summary>
 public class CGameplayUIBase : Component
@@ -23,8 +24,8 @@ public class CGameplayUIBase : Component
     /// <summary>The developer's ads test window, when the HUD has one.</summary>
     public CAdTestUIController? AdTestUIController;
 
-    /// <summary>The canvas root that <see cref="EnableAppRender"/> switches.</summary>
-    public SceneObject? MainCanvas;
+    /// <summary>The canvas that <see cref="EnableAppRender"/> switches; its objects keep running while it is off.</summary>
+    public UiCanvas? MainCanvas;
 
     public SceneObject? MainMenuPanel;
     public SceneObject? GameplayPanel;
@@ -43,18 +44,18 @@ public class CGameplayUIBase : Component
     public SceneObject? HorizontalSwipeIndicator;
     public SceneObject? TapAndDragIndicator;
 
-    public CUiTextBinding? LevelLabel;
-    public CUiTextBinding? WinResultLabel;
-    public CUiTextBinding? FailResultLabel;
-    public CUiTextBinding? MainMenuCoinLabel;
-    public CUiTextBinding? WinCoinMultiplierLabel;
-    public CUiTextBinding? WinCoinLabel;
-    public CUiTextBinding? FailCoinLabel;
-    public CUiTextBinding? ItemCountLabel;
-    public CUiTextBinding? ItemNameLabel;
+    public UiText? LevelLabel;
+    public UiText? WinResultLabel;
+    public UiText? FailResultLabel;
+    public UiText? MainMenuCoinLabel;
+    public UiText? WinCoinMultiplierLabel;
+    public UiText? WinCoinLabel;
+    public UiText? FailCoinLabel;
+    public UiText? ItemCountLabel;
+    public UiText? ItemNameLabel;
 
-    public CUiFillBinding? ProgressFill;
-    public CUiFillBinding? FeverSlider;
+    public UiImage? ProgressFill;
+    public UiImage? FeverSlider;
 
     /// <summary>Share of the progress bar the fill moves per second when a value is not set at once.</summary>
     public float ProgressFillRatePerSec = 1f;
@@ -76,9 +77,9 @@ public class CGameplayUIBase : Component
         if (ProgressFill == null) return;
         float target = TargetProgressPercent * 0.01f;
         float step = ProgressFillRatePerSec * EngineTime.Delta;
-        float fill = ProgressFill.Fill;
-        if (fill < target) ProgressFill.SetFill(MathF.Min(target, fill + step));
-        else if (fill > target) ProgressFill.SetFill(MathF.Max(target, fill - step));
+        float fill = ProgressFill.FillAmount;
+        if (fill < target) ProgressFill.FillAmount = MathF.Min(target, fill + step);
+        else if (fill > target) ProgressFill.FillAmount = MathF.Max(target, fill - step);
     }
 
     // ---- menus and panels ----
@@ -86,7 +87,7 @@ public class CGameplayUIBase : Component
     public void Init()
     {
         ClearResultTexts();
-        FeverSlider?.SetFill(0f);
+        SetFill(FeverSlider, 0f);
         CEngineUtil.SetActive(WinPanel, false);
         CEngineUtil.SetActive(FailPanel, false);
     }
@@ -95,7 +96,7 @@ public class CGameplayUIBase : Component
     {
     }
 
-    public void SetLevel(string level) => LevelLabel?.SetText(level);
+    public void SetLevel(string level) => SetText(LevelLabel, level);
 
     public virtual void EnterMainMenu()
     {
@@ -185,12 +186,10 @@ public class CGameplayUIBase : Component
 
     public void EnableAppRender(bool val)
     {
-        if (MainCanvas == null)
-        {
-            Log.Error("EnableAppRender: the HUD has no main canvas");
-            return;
-        }
-        MainCanvas.SetActive(val);
+        if (MainCanvas == null) Log.Error("EnableAppRender: the HUD has no main canvas");
+        else MainCanvas.Enabled = val;
+        var main = SceneObject.FindWithTag(SceneCamera.MainCameraTag)?.GetComponent<SceneCamera>();
+        if (main != null) main.Enabled = true;
     }
 
     public void SetUpgradableVisiblity(bool val)
@@ -205,7 +204,7 @@ public class CGameplayUIBase : Component
     {
         if (val == _shownMainMenuCoins || MainMenuCoinLabel == null) return;
         _shownMainMenuCoins = val;
-        MainMenuCoinLabel.SetText(CEngineUtil.FormatNumberAsKM(val));
+        MainMenuCoinLabel.Text = CEngineUtil.FormatNumberAsKM(val);
     }
 
     public void UpdateTotalCoins() => SetMainMenuTotalCoins(CUserPersistentData.Instance?.GetTotalCoins() ?? 0);
@@ -233,35 +232,45 @@ public class CGameplayUIBase : Component
         if (val == _shownCollected) return;
         _shownCollected = val;
         var formatted = CEngineUtil.FormatNumberAsKM(val);
-        WinCoinMultiplierLabel?.SetText("Win 3X\n" + ((long)val * 3).ToString(CultureInfo.InvariantCulture));
-        WinCoinLabel?.SetText(formatted);
-        FailCoinLabel?.SetText(formatted);
+        SetText(WinCoinMultiplierLabel, "Win 3X\n" + ((long)val * 3).ToString(CultureInfo.InvariantCulture));
+        SetText(WinCoinLabel, formatted);
+        SetText(FailCoinLabel, formatted);
     }
 
     public void SetGameResultText(string val)
     {
-        WinResultLabel?.SetText(val);
-        FailResultLabel?.SetText(val);
+        SetText(WinResultLabel, val);
+        SetText(FailResultLabel, val);
     }
 
     void ClearResultTexts() => SetGameResultText("");
 
-    public void SetFeverModePercent(float val) => FeverSlider?.SetFill(val / 100f);
+    public void SetFeverModePercent(float val) => SetFill(FeverSlider, val / 100f);
 
     public void SetProgressPercent(float val, bool is_immediate)
     {
         TargetProgressPercent = val;
-        if (is_immediate) ProgressFill?.SetFill(val / 100f);
+        if (is_immediate) SetFill(ProgressFill, val / 100f);
     }
 
     public void SetItemCount(int val)
     {
         if (val == _shownItemCount || ItemCountLabel == null) return;
         _shownItemCount = val;
-        ItemCountLabel.SetText(val.ToString(CultureInfo.InvariantCulture));
+        ItemCountLabel.Text = val.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetItemName(string val) => ItemNameLabel?.SetText(val);
+    public void SetItemName(string val) => SetText(ItemNameLabel, val);
+
+    static void SetText(UiText? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+
+    static void SetFill(UiImage? bar, float fill)
+    {
+        if (bar != null) bar.FillAmount = fill;
+    }
 
     // ---- rewards ----
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Idleworks.Engine;
+using Idleworks.Engine.UI;
 using Idleworks.Factory;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
@@ -77,10 +78,12 @@ internal sealed class AppRig : IDisposable
         var loading = new SceneObject("LoadingScreen");
         parts.Loading = loading.AddComponent<CSceneLoadingUIController>();
         var camera = new SceneObject("LoadingCamera", loading.Transform);
+        camera.AddComponent<UiCanvas>();
         var panelObject = new SceneObject("LoadingPanel", camera.Transform);
         var panel = panelObject.AddComponent<CLoadingPanel>();
-        panel.LoadingSlider = new SceneObject("Bar", panelObject.Transform).AddComponent<CUiFillBinding>();
-        panel.LoadingText = new SceneObject("Text", panelObject.Transform).AddComponent<CUiTextBinding>();
+        panel.LoadingSlider = new SceneObject("Bar", panelObject.Transform).AddComponent<UiImage>();
+        panel.LoadingSlider.FillMethod = UiFillMethod.Horizontal;
+        panel.LoadingText = new SceneObject("Text", panelObject.Transform).AddComponent<UiText>();
         parts.Loading.Camera = camera;
         parts.Loading.LoadingPanel = panel;
 
@@ -112,31 +115,55 @@ internal sealed class AppRig : IDisposable
         var gems = app.AddComponent<CCurrencyBase>();
         gems.CurrencyId = CCurrencyIdsBase.Gem;
         gems.InitialValue = 0;
-        new SceneObject("Main Camera", app.Transform) { Tag = "MainCamera" }.Transform.Position = new Vector3(0, 10, -8);
+        var mainCamera = new SceneObject("Main Camera", app.Transform) { Tag = "MainCamera" };
+        mainCamera.Transform.Position = new Vector3(0, 10, -8);
+        mainCamera.AddComponent<SceneCamera>();
+        parts.Round.mVirtualCamBrain = mainCamera.AddComponent<CameraBrain>();
         BuildHud(parts.Hud, app);
 
         var level = new SceneObject("Level 1") { Tag = "Level" };
         var levelObject = level.AddComponent<CProductSpecificLevelObject>();
         parts.Processor = new SceneObject("LevelProcessor", level.Transform).AddComponent<ProbeLevelProcessor>();
         levelObject.LevelProcessor = parts.Processor;
-        var vcam = new SceneObject("Virtual Camera", level.Transform) { Tag = CItemTags.VCCamera };
-        vcam.AddComponent<CCameraShaker>().Enabled = false;
+        AddCameraRig(level);
         parts.LevelObjects.Add(levelObject);
         ConfigureLevel?.Invoke(parts);
     }
 
+    /// <summary>A level's camera rig: a clear-shot group tagged "VCCamera" over one virtual camera that can be shaken.</summary>
+    public static VirtualCamera AddCameraRig(SceneObject level)
+    {
+        var group = new SceneObject("Virtual Camera", level.Transform) { Tag = CItemTags.VCCamera };
+        group.AddComponent<ClearShotCameraGroup>();
+        var cam = new SceneObject("Follow Camera", group.Transform);
+        var vcam = cam.AddComponent<VirtualCamera>();
+        cam.AddComponent<VirtualCameraFollow>();
+        cam.AddComponent<VirtualCameraAim>();
+        cam.AddComponent<VirtualCameraNoise>().Enabled = false;
+        cam.AddComponent<CCameraShaker>();
+        return vcam;
+    }
+
     static void BuildHud(CGameplayUIBase hud, SceneObject app)
     {
-        var canvas = new SceneObject("Canvas", app.Transform);
+        var canvasObject = new SceneObject("Canvas", app.Transform);
+        var canvas = canvasObject.Transform;
         SceneObject Panel(string n, bool active = false)
         {
-            var o = new SceneObject(n, canvas.Transform);
+            var o = new SceneObject(n, canvas);
+            o.AddComponent<UiRect>().Stretch();
             o.SetActive(active);
             return o;
         }
-        CUiTextBinding Label(SceneObject parent, string n) => new SceneObject(n, parent.Transform).AddComponent<CUiTextBinding>();
+        UiText Label(SceneObject parent, string n)
+        {
+            var text = new SceneObject(n, parent.Transform).AddComponent<UiText>();
+            // Labels show; they do not take the pointer from the widgets under them.
+            text.PointerTarget = false;
+            return text;
+        }
 
-        hud.MainCanvas = canvas;
+        hud.MainCanvas = canvasObject.AddComponent<UiCanvas>();
         hud.MainMenuPanel = Panel("MainMenu", true);
         hud.GameplayPanel = Panel("Gameplay");
         hud.WinPanel = Panel("Win");
@@ -144,11 +171,14 @@ internal sealed class AppRig : IDisposable
         hud.RestartPanel = Panel("Restart");
         hud.RunModeAddOnPanel = Panel("RunModeAddOns");
 
+        // The whole screen is the tap-to-play widget.
         var tap = new SceneObject("TapArea", hud.MainMenuPanel.Transform);
+        tap.AddComponent<UiImage>().Rect.Stretch();
+        tap.AddComponent<UiButton>();
         var receiver = tap.AddComponent<CTabToPlayReceiver>();
-        var binding = tap.AddComponent<CUiTapBinding>();
-        binding.OnPress.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnPointerEnter)));
-        binding.OnTap.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnScreenTab)));
+        var calls = tap.AddComponent<CUiButtonCalls>();
+        calls.OnPress.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnPointerEnter)));
+        calls.OnClick.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnScreenTab)));
         hud.TabToPlayText = new SceneObject("TapToPlayText", hud.MainMenuPanel.Transform);
         hud.PlayButton = new SceneObject("PlayButton", hud.MainMenuPanel.Transform);
         hud.EightJoystick = new SceneObject("Joystick", hud.MainMenuPanel.Transform);
@@ -259,7 +289,6 @@ internal sealed class AppRig : IDisposable
         FoundationRig.ResetStatics();
         if (keepStore) Prefs.Store = store;
         CAppBase.Instance = null;
-        CAppBase.AudioListenerPaused = false;
         CSceneManagerBase.Instance = null;
         CSceneLoadingUIController.Instance = null;
         CMasterAppConfigurationManager.Instance = null;
@@ -337,7 +366,11 @@ public class ProbeLevelProcessor : CLevelProcessorBase
 {
     public readonly List<string> Calls = new();
 
-    public override void StartLevel() => Calls.Add("StartLevel");
+    public override void StartLevel()
+    {
+        base.StartLevel();
+        Calls.Add("StartLevel");
+    }
     public override void RunLevelAtTabToStartWait() => Add("RunLevelAtTabToStartWait");
     public override void PrerunOnce() => Calls.Add("PrerunOnce");
     public override void RunLevel() => Add("RunLevel");

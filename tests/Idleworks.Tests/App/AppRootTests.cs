@@ -321,7 +321,7 @@ public sealed class AppRootTests : IDisposable
         _rig.RegisterScenes("L1");
         _rig.RunToMainMenu();
 
-        Assert.Equal(paused, CAppBase.AudioListenerPaused);
+        Assert.Equal(paused, AudioSystem.Current.ListenerPaused);
         Assert.Equal(vibrationOff, CVibrationManager.Instance!.VibrationOff);
         Assert.Equal(savedSound ?? (initialSound ? 1 : 0), AppRig.SavedInt("SoundFx"));
         Assert.Equal(savedVibrationOff ?? (initialVibration ? 0 : 1), AppRig.SavedInt("VibrationOff"));

@@ -22,7 +22,7 @@ public sealed class LevelTests : IDisposable
             var level = new SceneObject(name) { Tag = "Level" };
             var levelObject = level.AddComponent<CProductSpecificLevelObject>();
             levelObject.LevelProcessor = scene.Processor;
-            new SceneObject("Virtual Camera", level.Transform) { Tag = CItemTags.VCCamera };
+            AppRig.AddCameraRig(level);
             scene.LevelObjects.Add(levelObject);
         }
     }

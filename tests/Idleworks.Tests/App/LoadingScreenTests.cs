@@ -27,7 +27,7 @@ public sealed class LoadingScreenTests : IDisposable
         {
             _rig.Host.Step();
             if (!Loading.Camera.ActiveSelf) continue;
-            bars.Add(Loading.LoadingPanel!.LoadingSlider!.Fill);
+            bars.Add(Loading.LoadingPanel!.LoadingSlider!.FillAmount);
             Assert.True(EngineTime.Now - start < 2f, "the scene never loaded");
         }
         // The preload delay holds the bar at 0.

@@ -99,7 +99,7 @@ public sealed class SessionTests : IDisposable
             if (LoadingCamera.ActiveInHierarchy)
             {
                 shown = true;
-                maxBar = MathF.Max(maxBar, CSceneLoadingUIController.Instance!.LoadingPanel!.LoadingSlider!.Fill);
+                maxBar = MathF.Max(maxBar, CSceneLoadingUIController.Instance!.LoadingPanel!.LoadingSlider!.FillAmount);
             }
             return CAppBase.Instance != null && CAppBase.Instance.AppState == EAppState.MainMenuEntered;
         }, what: "the main menu");
