@@ -33,7 +33,7 @@ public static class AppFlowBench
             var level = new SceneObject("Level 1") { Tag = "Level" };
             var levelObject = level.AddComponent<CProductSpecificLevelObject>();
             levelObject.LevelProcessor = new SceneObject("LevelProcessor", level.Transform).AddComponent<CArcadeIdleLevelProcessor>();
-            new SceneObject("Virtual Camera", level.Transform) { Tag = CItemTags.VCCamera };
+            new SceneObject("Virtual Camera", level.Transform) { Tag = CItemTags.VCCamera }.AddComponent<ClearShotCameraGroup>();
         }
         for (int i = 0; i < 1000; i++) new SceneObject("job" + i).AddComponent<CountingJob>();
         host.StepFrames(3);
