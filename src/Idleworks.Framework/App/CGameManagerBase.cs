@@ -30,6 +30,10 @@ public class CGameManagerBase : Component
     public static CGameManagerBase? Instance;
 
     public CLevelProcessorBase? LevelProcessor;
+
+    /// <summary>The level's on-screen joystick, set in the level data; the joystick drivers read it here.</summary>
+    public COnScreenJoystick? Joystick;
+
     public bool ShowJoystickGraphics = true;
     public bool GamePlayTouchAnalyticsLogEnabled = true;
     public bool MainMenuTouchAnalyticsLogEnabled = true;
@@ -93,6 +97,8 @@ public class CGameManagerBase : Component
         Instance = this;
     }
 
+    protected override void OnFirstFrame() => ApplyJoystickGraphics();
+
     protected override void OnFrame()
     {
         GameManagerStateMachine();
@@ -117,6 +123,7 @@ public class CGameManagerBase : Component
 
     public virtual void StartGame()
     {
+        ApplyJoystickGraphics();
         FeverModePercent = 0f;
         ProgressPercent = 0f;
         CoinCollected = 0;
@@ -169,6 +176,12 @@ public class CGameManagerBase : Component
             default:
                 throw new NotImplementedException("round controller state " + (int)GameManagerState);
         }
+        ApplyJoystickGraphics();
+    }
+
+    void ApplyJoystickGraphics()
+    {
+        if (Exists(Joystick)) Joystick!.SetGraphicsVisible(ShowJoystickGraphics);
     }
 
     public virtual void InitStateHandler()
@@ -195,6 +208,7 @@ public class CGameManagerBase : Component
         AdjustCam();
         ProcessFeverMode();
         AdjustFog();
+        ApplyJoystickGraphics();
         LevelProcessor?.RunLevel();
         if (GamePlayTouchAnalyticsLogEnabled) LogTouchZone(mainMenu: false);
     }
@@ -329,7 +343,11 @@ public class CGameManagerBase : Component
         DebugTextTimeSec = EngineTime.Now;
     }
 
-    public void ShowJoystick(bool val) => ShowJoystickGraphics = val;
+    public void ShowJoystick(bool val)
+    {
+        ShowJoystickGraphics = val;
+        ApplyJoystickGraphics();
+    }
 
     // ---- touch ----
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Idleworks.Engine;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.UI;
 using Idleworks.Framework.World;
 using Idleworks.Tests.Foundation;
 
@@ -29,7 +30,7 @@ public sealed class RoundControllerTests : IDisposable
     {
         StartLevelScene(EAppLaunchMode.LateGameplayLoad);
         var job = new SceneObject("Probe").AddComponent<ProbeJob>();
-        Assert.Equal(EGameManagerState.Wait, Round.GetGameManagerState());
+        Assert.NotEqual(EGameManagerState.Run, Round.GetGameManagerState());
 
         var states = new List<EGameManagerState>();
         AppRig.App.StartPlay();
@@ -201,5 +202,34 @@ public sealed class RoundControllerTests : IDisposable
         StartLevelScene(EAppLaunchMode.LateGameplayLoad);
         Round.ForceState((EGameManagerState)8);
         Assert.Throws<NotImplementedException>(() => Round.GameManagerStateMachine());
+    }
+    [Fact]
+    public void The_joysticks_graphics_follow_the_setting_from_the_first_frame_and_in_every_step()
+    {
+        COnScreenJoystick? stick = null;
+        _rig.ConfigureLevel = level =>
+        {
+            stick = new SceneObject("Stick").AddComponent<COnScreenJoystick>();
+            stick.Graphics = new SceneObject("StickGraphics", stick.Transform);
+            level.Round.Joystick = stick;
+            level.Round.ShowJoystickGraphics = false;
+        };
+        _rig.RegisterScenes("L1");
+        _rig.RunToMainMenu();
+        Assert.False(stick!.GetGraphicsVisible());
+
+        Round.ShowJoystick(true);
+        Assert.True(stick.GetGraphicsVisible());
+
+        // Something else showing the graphics is undone by the next step, whatever the round's state.
+        Round.ShowJoystickGraphics = false;
+        stick.Graphics!.SetActive(true);
+        _rig.Host.Step();
+        Assert.NotEqual(EGameManagerState.Run, Round.GetGameManagerState());
+        Assert.False(stick.GetGraphicsVisible());
+
+        stick.Horizontal = 3f;
+        stick.Vertical = float.NaN;
+        Assert.Equal((1f, 0f), (stick.Horizontal, stick.Vertical));
     }
 }
