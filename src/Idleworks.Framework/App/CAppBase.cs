@@ -695,11 +695,11 @@ public class CAppBase : Component, IObserver
 
     public void SetSpecialSceneLoadRequest(int level_ind) => Scenes?.SetSpecialSceneLoadRequestParams(true, level_ind);
 
-    /// <summary>Developer level switch inside the scene: N the next level (wrapping), B the previous one.</summary>
+    /// <summary>Developer level switch inside the scene, in developer mode only: N the next level (wrapping), B the previous one.</summary>
     public void ChangeNextLevel()
     {
         var levels = LevelManager;
-        if (levels == null || levels.MaxLevelCount == 0) return;
+        if (!EngineRuntime.IsDeveloperMode || levels == null || levels.MaxLevelCount == 0) return;
         var input = EngineRuntime.Current.Input;
         if (input.IsKeyPressed(Key.N)) levels.ChangeLevelInScene((levels.LevelInScene + 1) % levels.MaxLevelCount);
         else if (input.IsKeyPressed(Key.B)) levels.ChangeLevelInScene(levels.LevelInScene > 0 ? levels.LevelInScene - 1 : levels.MaxLevelCount - 1);

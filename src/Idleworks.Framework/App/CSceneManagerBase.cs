@@ -148,7 +148,15 @@ public class CSceneManagerBase : Component
         CPrefKeyManager.GetKeyVal(TotalUniqueLevelPlayedKey, out TotalUniqueLevelPlayed, 0);
         CPrefKeyManager.GetKeyVal(IsPreviousSceneSpecialSceneKey, out IsPreviousSceneSpecialScene, false);
         for (int i = 0; i < SceneLevelCounts.Length; i++)
+        {
             CPrefKeyManager.GetKeyVal(SceneLevelCountsKey + i.ToString(CultureInfo.InvariantCulture), out SceneLevelCounts[i], 0);
+            // A negative count would take levels off the number shown to the player; the scene reports its real count again
+            // when it opens.
+            if (SceneLevelCounts[i] >= 0) continue;
+            Log.Error("Scene Level Count maybe corrupted at " + i.ToString(CultureInfo.InvariantCulture) + ": " +
+                SceneLevelCounts[i].ToString(CultureInfo.InvariantCulture));
+            SceneLevelCounts[i] = 0;
+        }
 
         bool saved = CPrefKeyManager.GetKeyVal(CurrentSceneIndKey, out int current, 1);
         if (!saved)

@@ -114,6 +114,20 @@ public sealed class SceneProgressionTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_level_count_of_an_earlier_scene_counts_as_one_level_with_an_error()
+    {
+        Prefs.SetInt("CurrentSceneInd", 2);
+        Prefs.SetInt("LastSceneInd", 2);
+        Prefs.SetInt("SceneLevelCounts1", -7);
+        _rig.RegisterScenes("L1", "L2", "L3");
+        StartIn("L2");
+
+        Assert.Equal(1, _rig.Logs.Count("Scene Level Count maybe corrupted at 1: -7"));
+        Assert.Equal(2, Scenes.GetLevelIndex());
+        Assert.Equal("LV. 2", AppRig.Hud.LevelLabel!.Text);
+    }
+
+    [Fact]
     public void The_previous_scene_key_goes_from_the_first_scene_to_the_last_of_the_list_specials_included()
     {
         _rig.RegisterScenes(("L1", ESceneType.Regular), ("L2", ESceneType.Regular), ("S1", ESceneType.Special));
