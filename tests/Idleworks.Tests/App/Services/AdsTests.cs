@@ -304,6 +304,87 @@ public class AdsTests
         Assert.Null(scene.Mediation.Showing);
     }
 
+    /// <summary>The mediation service with every load and readiness question written down, in order with the statuses.</summary>
+    sealed class LoggedMediation : IAdMediation
+    {
+        readonly IAdMediation _inner;
+        readonly List<string> _log;
+
+        public LoggedMediation(IAdMediation inner, List<string> log)
+        {
+            _inner = inner;
+            _log = log;
+        }
+
+        public bool IsInitialised => _inner.IsInitialised;
+        public void Initialise(string sdkKey, Action? onReady) => _inner.Initialise(sdkKey, onReady);
+
+        public void Load(AdKind kind, string? adUnit)
+        {
+            _log.Add("load " + kind + " " + adUnit);
+            _inner.Load(kind, adUnit);
+        }
+
+        public bool IsReady(AdKind kind, string? adUnit)
+        {
+            _log.Add("ready? " + kind);
+            return _inner.IsReady(kind, adUnit);
+        }
+
+        public void Show(AdKind kind, string? adUnit)
+        {
+            _log.Add("show " + kind + " " + adUnit);
+            _inner.Show(kind, adUnit);
+        }
+
+        public event Action<AdKind, string>? Loaded { add => _inner.Loaded += value; remove => _inner.Loaded -= value; }
+        public event Action<AdKind, string, int>? LoadFailed { add => _inner.LoadFailed += value; remove => _inner.LoadFailed -= value; }
+        public event Action<AdKind, string>? Displayed { add => _inner.Displayed += value; remove => _inner.Displayed -= value; }
+        public event Action<AdKind, string, int>? DisplayFailed { add => _inner.DisplayFailed += value; remove => _inner.DisplayFailed -= value; }
+        public event Action<AdKind, string>? Clicked { add => _inner.Clicked += value; remove => _inner.Clicked -= value; }
+        public event Action<AdKind, string>? Hidden { add => _inner.Hidden += value; remove => _inner.Hidden -= value; }
+        public event Action<string, AdReward>? RewardReceived { add => _inner.RewardReceived += value; remove => _inner.RewardReceived -= value; }
+    }
+
+    [Fact]
+    public void A_show_with_nothing_ready_only_loads_and_every_close_or_reward_reaches_the_front_end_before_the_next_load()
+    {
+        using var scene = new AdsScene();
+        var log = new List<string>();
+        PlatformServices.Ads = new LoggedMediation(scene.Mediation, log);
+        scene.Ready();
+        CSOA.Subscribe(CGameSubjects.AdsStatus, new Observer(a => log.Add("status " + ((CAdsObserverArgs)a).AdsDeliveryStatus)), false);
+
+        // Nothing has been asked to load yet: no unit to ask the service about.
+        Assert.False(scene.Provider.GetIsIntersitialVideoReady());
+        Assert.False(scene.Provider.GetIsRewardedVideoReady());
+        Assert.Empty(log);
+
+        scene.Ads.ShowLevelEndIntersitialAd();
+        scene.Rig.Host.StepSeconds(0.6f);
+        Assert.Equal(new[] { "ready? Interstitial", "load Interstitial unit-level-end" }, log);
+        Assert.Empty(scene.Recorder.Statuses);
+        Assert.True(scene.Ads.GetHasIntersitialAd());
+
+        scene.Ads.LoadRewardedAds(EPlacementId.CoinMultiplierRewardedVideo);
+        scene.Rig.Host.StepSeconds(0.6f);
+        log.Clear();
+        scene.Ads.ShowCoinMultiplierRewardedVideoAd();
+        scene.Rig.Host.StepSeconds(5.2f);
+
+        Assert.Equal(new[]
+        {
+            "ready? Rewarded", "show Rewarded unit-rewarded", "status Displayed",
+            "status SuccessfullyDelivered", "load Rewarded unit-rewarded",
+            "status Hidden", "load Rewarded unit-rewarded",
+        }, log.Where(l => !l.StartsWith("ready? Interstitial", StringComparison.Ordinal)));
+    }
+
+    sealed class Observer(Action<CObserverArgs> onUpdate) : IObserver
+    {
+        public void UpdateObserver(CObserverArgs obj) => onUpdate(obj);
+    }
+
     [Fact]
     public void A_banner_status_has_no_placement_and_no_item()
     {
