@@ -43,6 +43,7 @@ internal static class DesktopApp
         // Escape belongs to the game (back / close dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int targetFps = -1;
+        bool vsync = true;
         DesktopAudio.Init();
 
         bool focused = true, minimized = false, paused = false;
@@ -74,6 +75,13 @@ internal static class DesktopApp
                 // The game may change its target frame rate at run time; the window follows (60 when unset).
                 int wantFps = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60;
                 if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
+                bool wantVSync = EngineTime.VSyncCount > 0;
+                if (wantVSync != vsync)
+                {
+                    vsync = wantVSync;
+                    if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
 
                 DesktopInput.Poll(runtime.Input);
                 if (!OverlayDrawer.TakeInput(runtime)) DebugDrawer.HandleKeys(runtime);

@@ -41,6 +41,12 @@ public static class EngineTime
     /// <summary>The frame rate the host aims for; -1 lets it run as fast as it can.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// Display refreshes per frame the host waits for: 1 follows the screen's refresh, 0 turns that off so that
+    /// <see cref="TargetFrameRate"/> alone paces the frames.
+    /// </summary>
+    public static int VSyncCount { get; set; } = 1;
+
     public static bool InFixedPass => _inFixedPass;
 
     internal static void Reset()
@@ -54,5 +60,6 @@ public static class EngineTime
         _inFixedPass = false;
         FrameCount = 0;
         TargetFrameRate = 60;
+        VSyncCount = 1;
     }
 }

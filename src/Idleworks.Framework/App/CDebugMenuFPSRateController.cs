@@ -35,11 +35,12 @@ public class CDebugMenuFPSRateController : Component
         FPSRateInput?.SetTextWithoutNotify(EngineTime.TargetFrameRate.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Opens the field for a custom rate. The engine has no vertical-sync count to clear: the rate applies as typed.</summary>
+    /// <summary>Opens the field for a custom rate; with vertical sync off the rate applies as typed.</summary>
     public void SetCustomFPSRate()
     {
         if (FPSRateInput != null) FPSRateInput.Interactable = true;
         if (Label != null) Label.Color = Color.White;
+        EngineTime.VSyncCount = 0;
     }
 
     public void OnUseDefaultChanged(bool is_on)

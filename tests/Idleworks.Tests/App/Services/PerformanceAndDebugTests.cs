@@ -188,6 +188,8 @@ public class PerformanceAndDebugTests
         Assert.Equal(45, EngineTime.TargetFrameRate);
         field.Text = "60";
         Assert.Equal(60, EngineTime.TargetFrameRate);
+        // A typed rate only holds when the display's refresh no longer paces the frames.
+        Assert.Equal(0, EngineTime.VSyncCount);
         useDefault.IsOn = true;
         Assert.Equal(45, EngineTime.TargetFrameRate);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), label.Color);
