@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Idleworks.Engine;
 
 /// <summary>
@@ -22,6 +24,18 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public InputState Input => Runtime.Input;
+
+    /// <summary>
+    /// Opens the level data in <paramref name="dataDir"/> and makes its scene list the runtime's, so scenes load by name
+    /// or index. Throws <see cref="LevelDataException"/> when the folder or its scene list is unusable.
+    /// </summary>
+    public LevelDataSource UseLevelData(string dataDir, params Assembly[] componentAssemblies)
+    {
+        var source = LevelDataSource.Open(dataDir, componentAssemblies);
+        Runtime.Scenes.Source = source;
+        Runtime.Scenes.SetSceneList(source.SceneList);
+        return source;
+    }
 
     public void Step() => Step(FrameDelta);
 
