@@ -8,7 +8,11 @@ public sealed class LogTests : IDisposable
     readonly bool _wasEnabled = Log.Enabled;
     readonly LogLevel _wasLevel = Log.ConsoleLevel;
 
-    public LogTests() => Log.ConsoleLevel = LogLevel.Error;
+    public LogTests()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        Log.Enabled = true;
+    }
 
     public void Dispose()
     {
