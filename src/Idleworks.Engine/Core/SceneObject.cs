@@ -287,7 +287,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// Deep-copies an object tree: objects, components and their level-data fields, with references inside the tree
-    /// pointing at the copies. The top copy is named original name + "(Clone)".
+    /// pointing at the copies. The top copy is named original name + "(Clone)". Under a parent it takes the original's
+    /// local pose; at the top, the original's world pose.
     /// </summary>
     public static SceneObject Clone(SceneObject original, Transform? parent = null) =>
         Cloner.Clone(original, parent, null, null);
