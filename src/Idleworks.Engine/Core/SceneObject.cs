@@ -178,12 +178,23 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>Adds the T of this object and its descendants, depth-first; inactive objects only when asked (as the single form).</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
+        if (!includeInactive && !_activeInHierarchy && !_isTemplatePart) return;
+        CollectInChildren(results, includeInactive);
+    }
+
+    void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
         GetComponents(results);
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].Owner.GetComponentsInChildren(results, includeInactive);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].Owner;
+            if (!includeInactive && !c._activeSelf) continue;
+            c.CollectInChildren(results, includeInactive);
+        }
     }
 
     /// <summary>The first T on this object or its ancestors.</summary>

@@ -60,6 +60,13 @@ public sealed class SceneQueryTests : IDisposable
         Assert.Same(deep, mid.GetComponentInChildren<IMarker>(includeInactive: true));
         Assert.Equal(new IMarker[] { top }, root.GetComponentsInChildren<IMarker>());
 
+        // Under an inactive parent the object is inactive too, for the single and the list forms alike.
+        root.SetActive(false);
+        Assert.Null(mid.GetComponentInChildren<IMarker>());
+        Assert.Empty(mid.GetComponentsInChildren<IMarker>());
+        Assert.Equal(new IMarker[] { deep }, mid.GetComponentsInChildren<IMarker>(includeInactive: true));
+        root.SetActive(true);
+
         Component.DestroyImmediate(top);
         Assert.Null(mid.GetComponentInParent<Marked>());
     }
