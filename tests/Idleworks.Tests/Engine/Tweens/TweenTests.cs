@@ -338,6 +338,23 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AValueCallbackThatThrowsEndsItsOwnTweenOnlyWithOneError()
+    {
+        var first = new SceneObject("first");
+        var last = new SceneObject("last");
+        Tween.Move(first.Transform, new Vector3(1, 0, 0), 1f).WithEase(EaseType.Linear);
+        var broken = Tween.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("bad setter"));
+        Tween.To(() => 0f, _ => throw new InvalidOperationException("bad property"), 1f, 1f);
+        Tween.Move(last.Transform, new Vector3(1, 0, 0), 1f).WithEase(EaseType.Linear);
+        _host.FrameDelta = 0.25f;
+        _host.StepFrames(3);
+        Assert.Equal(new[] { 0.75f, 0.75f }, new[] { first.Transform.Position.X, last.Transform.Position.X }.Select(x => MathF.Round(x, 3)).ToArray());
+        Assert.False(broken.IsActive);
+        Assert.Equal(2, _errors.Count);
+        Assert.Contains(_errors, e => e.Contains("bad setter"));
+    }
+
+    [Fact]
     public void PausedTweenOnADestroyedObjectIsDroppedToo()
     {
         var o = new SceneObject("coin");
