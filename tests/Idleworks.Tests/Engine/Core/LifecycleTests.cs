@@ -263,6 +263,29 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "a.pause True", "a.focus False", "a.quit" }, seen);
     }
 
+    [Fact]
+    public void AnObjectDestroyedByAnAppEventHandlerDoesNotHideTheEventFromOthers()
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = new SceneObject("o" + i).AddComponent<PauseProbe>();
+            p.Seen = seen;
+            p.Tag = "o" + i;
+        }
+        // Going away on quit, as a pool that saves and clears itself would.
+        var quitter = new SceneObject("quitter").AddComponent<SelfDestroyOnQuit>();
+        SceneObject.DestroyImmediate(SceneObject.Find("o2"));
+        _host.Quit();
+        Assert.True(quitter.IsDestroyed);
+        Assert.Equal(new[] { "o0.quit", "o1.quit", "o3.quit", "o4.quit", "o5.quit" }, seen.Order().ToArray());
+    }
+
+    sealed class SelfDestroyOnQuit : Component
+    {
+        protected internal override void OnAppQuit() => SceneObject.DestroyImmediate(Owner);
+    }
+
     class PauseProbe : Component
     {
         public List<string> Seen = new();
