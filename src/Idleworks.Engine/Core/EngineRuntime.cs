@@ -375,6 +375,23 @@ public sealed class EngineRuntime
         Broadcast(static c => c.OnAppQuit(), "OnAppQuit");
     }
 
+    /// <summary>
+    /// Raised when the platform warns that memory is short (the host sends it; the desktop has no such warning of its
+    /// own). Handlers drop what they can rebuild; a failing one is logged and the others still hear it.
+    /// </summary>
+    public event Action? LowMemory;
+
+    public void SendLowMemory()
+    {
+        var handlers = LowMemory;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception ex) { Log.Exception(ex, "low-memory handler"); }
+        }
+    }
+
     void Broadcast(Action<Component> hook, string name)
     {
         // A copy, because a handler that destroys an object reorders the registry and would make the walk skip one.

@@ -61,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
     public void Pause(bool paused) => Runtime.SendAppPause(paused);
     public void Focus(bool focused) => Runtime.SendAppFocus(focused);
     public void Quit() => Runtime.SendAppQuit();
+    public void LowMemory() => Runtime.SendLowMemory();
 
     public void Dispose() => Runtime.Shutdown();
 }

@@ -281,6 +281,26 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "o0.quit", "o1.quit", "o3.quit", "o4.quit", "o5.quit" }, seen.Order().ToArray());
     }
 
+    [Fact]
+    public void LowMemoryWarningsReachEveryHandlerEvenPastAFailingOne()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        int heard = 0;
+        _host.Runtime.LowMemory += () => throw new InvalidOperationException("cache gone");
+        _host.Runtime.LowMemory += () => heard++;
+        Log.MessageLogged += OnLog;
+        try
+        {
+            _host.LowMemory();
+            _host.LowMemory();
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Equal(2, heard);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("cache gone", errors[0]);
+    }
+
     sealed class SelfDestroyOnQuit : Component
     {
         protected internal override void OnAppQuit() => SceneObject.DestroyImmediate(Owner);
