@@ -16,6 +16,13 @@ internal static class Cloner
         using (runtime.SuspendActivation())
         {
             root = CopyTree(original, parent, map, true);
+            // Copied to the top, a nested object keeps where it stands in the world, not its pose relative to a
+            // parent it no longer has.
+            if (parent == null && original.Transform.Parent != null)
+            {
+                root.Transform.LocalScale = original.Transform.LossyScale;
+                root.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+            }
             if (position.HasValue) root.Transform.Position = position.Value;
             if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
             // Fields are copied after every object and component exists, so references inside the tree resolve to copies.

@@ -9,7 +9,8 @@ namespace Idleworks.Engine;
 /// at once; for a loaded scene or a clone it runs after the whole tree is built, so every reference is already set.</item>
 /// <item><see cref="OnEnabled"/>: right after OnCreated, and whenever the component becomes active and enabled again.</item>
 /// <item><see cref="OnFirstFrame"/>: once, at the start of the first frame after the component was first enabled, before
-/// that frame's fixed and frame passes. A component created during a pass first runs in the next pass.</item>
+/// that frame's fixed and frame passes. A component created during a frame first runs in the next frame, so it
+/// gets no fixed, frame or late call of the frame it was created in.</item>
 /// <item><see cref="OnFixedStep"/>: zero or more times a frame, one per fixed delta of accumulated scaled time; then physics.</item>
 /// <item><see cref="OnFrame"/>: once a frame; then engine systems, then routines and delayed calls resume.</item>
 /// <item><see cref="OnLateFrame"/>: once a frame, after everything above.</item>
@@ -18,8 +19,10 @@ namespace Idleworks.Engine;
 /// the immediate form).</item>
 /// </list>
 /// <see cref="OnAppPause"/>, <see cref="OnAppFocus"/> and <see cref="OnAppQuit"/> reach every active and enabled component.
-/// Within a pass, lower <see cref="ExecutionOrderAttribute"/> values run first, then creation order. Additions and removals
-/// made during a pass take effect at the start of the next pass. An exception in a hook is logged and the pass goes on.
+/// Within a pass, lower <see cref="ExecutionOrderAttribute"/> values run first, then creation order. A component or object
+/// destroyed during a frame still gets the rest of that frame's calls and goes at its end; with the immediate form it
+/// goes at once and gets no later call. An exception in a hook is logged
+/// and the pass goes on.
 /// Routines belong to their component: disabling or destroying it stops them.
 /// </summary>
 public abstract class Component

@@ -31,6 +31,8 @@ public sealed class EngineRuntime
     readonly List<Component> _componentDestroyQueue = new(16);
     readonly List<(SceneObject obj, float at)> _timedDestroys = new(16);
     readonly List<SceneObject> _suspendedActivations = new(256);
+    readonly List<SceneObject> _broadcastTargets = new(256);
+    int _broadcastDepth;
     readonly List<IRuntimeSystem> _systems = new(16);
     readonly Dictionary<Type, IRuntimeSystem> _systemsByType = new();
     long _sequence;
@@ -373,12 +375,34 @@ public sealed class EngineRuntime
         Broadcast(static c => c.OnAppQuit(), "OnAppQuit");
     }
 
+    /// <summary>
+    /// Raised when the platform warns that memory is short (the host sends it; the desktop has no such warning of its
+    /// own). Handlers drop what they can rebuild; a failing one is logged and the others still hear it.
+    /// </summary>
+    public event Action? LowMemory;
+
+    public void SendLowMemory()
+    {
+        var handlers = LowMemory;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception ex) { Log.Exception(ex, "low-memory handler"); }
+        }
+    }
+
     void Broadcast(Action<Component> hook, string name)
     {
-        int n = _objects.Count;
-        for (int i = 0; i < n && i < _objects.Count; i++)
+        // A copy, because a handler that destroys an object reorders the registry and would make the walk skip one.
+        // A handler may send another application event; that one walks a list of its own.
+        var targets = _broadcastDepth++ == 0 ? _broadcastTargets : new List<SceneObject>(_objects.Count);
+        targets.Clear();
+        for (int i = 0; i < _objects.Count; i++) targets.Add(_objects[i]);
+        for (int i = 0; i < targets.Count; i++)
         {
-            var comps = _objects[i].Components;
+            if (targets[i]._destroyed) continue;
+            var comps = targets[i].Components;
             for (int j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];
@@ -387,6 +411,8 @@ public sealed class EngineRuntime
                 catch (Exception ex) { Log.Exception(ex, name + " of " + c); }
             }
         }
+        targets.Clear();
+        _broadcastDepth--;
     }
 
     /// <summary>Destroys everything and stops being the current runtime.</summary>

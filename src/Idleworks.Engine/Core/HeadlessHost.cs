@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Idleworks.Engine;
 
 /// <summary>
@@ -23,6 +25,18 @@ public sealed class HeadlessHost : IDisposable
 
     public InputState Input => Runtime.Input;
 
+    /// <summary>
+    /// Opens the level data in <paramref name="dataDir"/> and makes its scene list the runtime's, so scenes load by name
+    /// or index. Throws <see cref="LevelDataException"/> when the folder or its scene list is unusable.
+    /// </summary>
+    public LevelDataSource UseLevelData(string dataDir, params Assembly[] componentAssemblies)
+    {
+        var source = LevelDataSource.Open(dataDir, componentAssemblies);
+        Runtime.Scenes.Source = source;
+        Runtime.Scenes.SetSceneList(source.SceneList);
+        return source;
+    }
+
     public void Step() => Step(FrameDelta);
 
     /// <summary>Runs one frame; input set since the last step counts for this frame, then its one-frame edges clear.</summary>
@@ -47,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
     public void Pause(bool paused) => Runtime.SendAppPause(paused);
     public void Focus(bool focused) => Runtime.SendAppFocus(focused);
     public void Quit() => Runtime.SendAppQuit();
+    public void LowMemory() => Runtime.SendLowMemory();
 
     public void Dispose() => Runtime.Shutdown();
 }

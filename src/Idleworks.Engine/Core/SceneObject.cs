@@ -178,12 +178,23 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>Adds the T of this object and its descendants, depth-first; inactive objects only when asked (as the single form).</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
+        if (!includeInactive && !_activeInHierarchy && !_isTemplatePart) return;
+        CollectInChildren(results, includeInactive);
+    }
+
+    void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
         GetComponents(results);
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].Owner.GetComponentsInChildren(results, includeInactive);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].Owner;
+            if (!includeInactive && !c._activeSelf) continue;
+            c.CollectInChildren(results, includeInactive);
+        }
     }
 
     /// <summary>The first T on this object or its ancestors.</summary>
@@ -287,7 +298,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// Deep-copies an object tree: objects, components and their level-data fields, with references inside the tree
-    /// pointing at the copies. The top copy is named original name + "(Clone)".
+    /// pointing at the copies. The top copy is named original name + "(Clone)". Under a parent it takes the original's
+    /// local pose; at the top, the original's world pose.
     /// </summary>
     public static SceneObject Clone(SceneObject original, Transform? parent = null) =>
         Cloner.Clone(original, parent, null, null);

@@ -29,7 +29,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        MessageLogged?.Invoke(level, message);
+        var observers = MessageLogged;
+        if (observers != null) Notify(observers, level, message);
         if (!Enabled) return;
         lock (Gate)
         {
@@ -41,6 +42,23 @@ public static class Log
                 _file.Write(' ');
                 _file.WriteLine(Prefix(level) + message);
             }
+        }
+    }
+
+    // A failing observer must neither hide the message from the others nor throw into the code that logged
+    // (often a catch block keeping the frame alive), so each is called on its own.
+    static void Notify(Action<LogLevel, string> observers, LogLevel level, string message)
+    {
+        if (observers.HasSingleTarget) { NotifyOne(observers, level, message); return; }
+        foreach (var d in observers.GetInvocationList()) NotifyOne((Action<LogLevel, string>)d, level, message);
+    }
+
+    static void NotifyOne(Action<LogLevel, string> observer, LogLevel level, string message)
+    {
+        try { observer(level, message); }
+        catch (Exception ex)
+        {
+            lock (Gate) Console.Error.WriteLine("[error] log observer failed: " + ex.Message);
         }
     }
 

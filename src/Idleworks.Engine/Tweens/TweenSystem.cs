@@ -104,7 +104,13 @@ public sealed class TweenSystem : IRuntimeSystem
                 if (!t.TargetAlive) { Release(t); continue; }
                 if (t.Paused) continue;
                 float dt = t.Unscaled ? unscaledDelta : scaledDelta;
-                Advance(t, dt);
+                try { Advance(t, dt); }
+                catch (Exception ex)
+                {
+                    // A setter that throws would throw again every frame and hold up every tween after it.
+                    Log.Exception(ex, "tween stopped");
+                    Release(t);
+                }
             }
         }
         finally

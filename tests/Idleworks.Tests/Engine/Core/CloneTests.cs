@@ -80,4 +80,28 @@ public sealed class CloneTests : IDisposable
         Assert.Same(copy.Owner.GetComponents<Holder>()[1], copy);
         Assert.Equal("c(Clone)", copy.Owner.Name);
     }
+
+    [Fact]
+    public void ANestedObjectClonedToTheTopKeepsItsWorldPoseAndUnderAParentItsLocalOne()
+    {
+        var shelf = new SceneObject("shelf");
+        shelf.Transform.Position = new Vector3(5, 2, 0);
+        shelf.Transform.EulerAngles = new Vector3(0, 90, 0);
+        shelf.Transform.LocalScale = new Vector3(2f);
+        var item = new SceneObject("item", shelf.Transform);
+        item.Transform.LocalPosition = new Vector3(1, 0, 0);
+        item.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+
+        var loose = SceneObject.Clone(item);
+        Assert.Null(loose.Transform.Parent);
+        Assert.True(Vector3.Distance(item.Transform.Position, loose.Transform.Position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(item.Transform.Rotation, loose.Transform.Rotation)) > 0.9999f);
+        Assert.True(Vector3.Distance(new Vector3(2f), loose.Transform.LossyScale) < 1e-4f);
+
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(-3, 0, 0);
+        var placed = SceneObject.Clone(item, other.Transform);
+        Assert.Equal(item.Transform.LocalPosition, placed.Transform.LocalPosition);
+        Assert.True(Vector3.Distance(new Vector3(-2, 0, 0), placed.Transform.Position) < 1e-4f);
+    }
 }

@@ -145,6 +145,79 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ComponentRemovedAtRunTimeStopsAtTheEndOfTheFrameOrAtOnce()
+    {
+        var o = new SceneObject("o");
+        var later = Make("later", o);
+        var now = Make("now", o);
+        var stays = Make("stays", o);
+        _host.Step();
+        later.OnFrameAction = self => Component.Destroy(self);
+        Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "later.fixed", "now.fixed", "stays.fixed", "later.frame", "now.frame", "stays.frame",
+            "later.late", "now.late", "stays.late", "later.disabled", "later.destroyed" }, Calls);
+        Assert.True(later.IsDestroyed);
+        Assert.DoesNotContain(later, o.Components);
+
+        Calls.Clear();
+        Component.DestroyImmediate(now);
+        Assert.Equal(new[] { "now.disabled", "now.destroyed" }, Calls);
+        Assert.Same(stays, o.GetComponent<Recorder>());
+        Calls.Clear();
+        _host.Step();
+        Assert.Equal(new[] { "stays.fixed", "stays.frame", "stays.late" }, Calls);
+    }
+
+    [Fact]
+    public void ObjectCreatedAndDestroyedInOnePassNeverRunsAFrame()
+    {
+        var a = Make("a");
+        _host.Step();
+        a.OnFrameAction = self =>
+        {
+            self.OnFrameAction = null;
+            var b = Make("b");
+            SceneObject.Destroy(b.Owner);
+        };
+        Calls.Clear();
+        _host.Step();
+        _host.Step();
+        Assert.Equal(new[] { ".created", ".enabled", "b.disabled", "b.destroyed" },
+            Calls.Where(c => !c.StartsWith("a.")).ToArray());
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsForScaledTime()
+    {
+        var r = Make("a");
+        SceneObject.Destroy(r.Owner, 0.1f);
+        _host.StepFrames(4);
+        Assert.False(r.IsDestroyed);
+        EngineTime.Scale = 0f;
+        _host.StepFrames(20);
+        Assert.False(r.IsDestroyed);
+        EngineTime.Scale = 1f;
+        _host.StepFrames(2);
+        Assert.True(r.IsDestroyed);
+    }
+
+    [Fact]
+    public void MovingUnderAnInactiveParentDisablesAndMovingOutEnablesAgain()
+    {
+        var closed = new SceneObject("closed");
+        closed.SetActive(false);
+        var r = Make("a");
+        _host.Step();
+        Calls.Clear();
+        r.Transform.SetParent(closed.Transform);
+        Assert.False(r.IsActiveAndEnabled);
+        r.Transform.SetParent(null);
+        Assert.True(r.IsActiveAndEnabled);
+        Assert.Equal(new[] { "a.disabled", "a.enabled" }, Calls);
+    }
+
+    [Fact]
     public void ExceptionInHookIsLoggedAndPassContinues()
     {
         var errors = new List<string>();
@@ -188,6 +261,49 @@ public sealed class LifecycleTests : IDisposable
         _host.Focus(false);
         _host.Quit();
         Assert.Equal(new[] { "a.pause True", "a.focus False", "a.quit" }, seen);
+    }
+
+    [Fact]
+    public void AnObjectDestroyedByAnAppEventHandlerDoesNotHideTheEventFromOthers()
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = new SceneObject("o" + i).AddComponent<PauseProbe>();
+            p.Seen = seen;
+            p.Tag = "o" + i;
+        }
+        // Going away on quit, as a pool that saves and clears itself would.
+        var quitter = new SceneObject("quitter").AddComponent<SelfDestroyOnQuit>();
+        SceneObject.DestroyImmediate(SceneObject.Find("o2"));
+        _host.Quit();
+        Assert.True(quitter.IsDestroyed);
+        Assert.Equal(new[] { "o0.quit", "o1.quit", "o3.quit", "o4.quit", "o5.quit" }, seen.Order().ToArray());
+    }
+
+    [Fact]
+    public void LowMemoryWarningsReachEveryHandlerEvenPastAFailingOne()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        int heard = 0;
+        _host.Runtime.LowMemory += () => throw new InvalidOperationException("cache gone");
+        _host.Runtime.LowMemory += () => heard++;
+        Log.MessageLogged += OnLog;
+        try
+        {
+            _host.LowMemory();
+            _host.LowMemory();
+        }
+        finally { Log.MessageLogged -= OnLog; }
+        Assert.Equal(2, heard);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("cache gone", errors[0]);
+    }
+
+    sealed class SelfDestroyOnQuit : Component
+    {
+        protected internal override void OnAppQuit() => SceneObject.DestroyImmediate(Owner);
     }
 
     class PauseProbe : Component

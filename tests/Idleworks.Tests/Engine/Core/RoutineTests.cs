@@ -66,6 +66,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData("deactivate")]
     [InlineData("destroy")]
     [InlineData("stop")]
+    [InlineData("stop all")]
     public void RoutineDiesWithItsComponent(string how)
     {
         IEnumerator Loop() { while (true) { _probe.Marks.Add("tick"); yield return null; } }
@@ -77,6 +78,7 @@ public sealed class RoutineTests : IDisposable
             case "deactivate": _probe.Owner.SetActive(false); break;
             case "destroy": SceneObject.Destroy(_probe.Owner); break;
             case "stop": _probe.StopRoutine(r); break;
+            case "stop all": _probe.StopAllRoutines(); break;
         }
         // A destroy lands at the end of the frame, so that frame may still tick once.
         _host.Step();
@@ -99,5 +101,45 @@ public sealed class RoutineTests : IDisposable
         EngineTime.Scale = 1f;
         _host.StepFrames(2);
         Assert.Equal(new[] { "unscaled", "scaled" }, _probe.Marks);
+    }
+
+    [Fact]
+    public void YieldingAHandleWaitsForThatRoutineToEndOrBeStopped()
+    {
+        var other = new SceneObject("other").AddComponent<Probe>();
+        IEnumerator Work(int frames) { for (int i = 0; i < frames; i++) yield return null; }
+        IEnumerator Waiter(Routine target, string mark)
+        {
+            yield return target;
+            _probe.Marks.Add(mark + "@" + EngineTime.FrameCount);
+        }
+        var finishing = other.StartRoutine(Work(3))!;
+        var endless = other.StartRoutine(Work(1000))!;
+        _probe.StartRoutine(Waiter(finishing, "finished"));
+        _probe.StartRoutine(Waiter(endless, "stopped"));
+        _host.StepFrames(5);
+        Assert.Equal(new[] { "finished@3" }, _probe.Marks);
+        other.StopRoutine(endless);
+        _host.Step();
+        Assert.Equal(new[] { "finished@3", "stopped@6" }, _probe.Marks);
+        Assert.True(finishing.IsDone);
+    }
+
+    [Fact]
+    public void StoppingAllRoutinesOfOneComponentLeavesTheOthersAndCancelsItsDelayedCalls()
+    {
+        var other = new SceneObject("other").AddComponent<Probe>();
+        IEnumerator Tick(Probe p, string mark) { while (true) { p.Marks.Add(mark); yield return null; } }
+        _probe.StartRoutine(Tick(_probe, "mine"));
+        _probe.RunLater(() => _probe.Marks.Add("later"), 0.2f);
+        other.StartRoutine(Tick(other, "theirs"));
+        _probe.StopAllRoutines();
+        _probe.Marks.Clear();
+        _host.StepFrames(4);
+        Assert.Empty(_probe.Marks);
+        Assert.Equal(5, other.Marks.Count);
+        Assert.NotNull(_probe.StartRoutine(Tick(_probe, "again")));
+        _host.Step();
+        Assert.Equal(new[] { "again", "again" }, _probe.Marks);
     }
 }

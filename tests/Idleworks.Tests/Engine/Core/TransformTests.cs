@@ -82,4 +82,52 @@ public sealed class TransformTests : IDisposable
         a.Transform.WalkBreadthFirst(t => order.Add(t.Owner.Name));
         Assert.Equal(new[] { "a", "b", "c" }, order);
     }
+
+    [Fact]
+    public void ConversionsBetweenLocalAndWorldUndoEachOther()
+    {
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(4, 1, -2);
+        parent.Transform.EulerAngles = new Vector3(20, 70, -15);
+        parent.Transform.LocalScale = new Vector3(2, 3, 0.5f);
+        var child = new SceneObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 2);
+        child.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        var t = child.Transform;
+        var v = new Vector3(0.3f, -1.2f, 2.5f);
+
+        Near(v, t.InverseTransformPoint(t.TransformPoint(v)));
+        Near(v, t.InverseTransformDirection(t.TransformDirection(v)));
+        Near(v, t.InverseTransformVector(t.TransformVector(v)));
+        Assert.Equal(v.Length(), t.TransformDirection(v).Length(), 4);
+        Near(t.Position, parent.Transform.TransformPoint(t.LocalPosition));
+
+        var before = t.Position;
+        t.Translate(Vector3.UnitZ);
+        Near(before + t.Forward, t.Position);
+        t.Translate(Vector3.UnitY, worldSpace: true);
+        Near(before + t.Forward + Vector3.UnitY, t.Position);
+    }
+
+    [Fact]
+    public void ChildrenKeepTheirOrderAndWalksVisitParentsFirst()
+    {
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root.Transform);
+        var b = new SceneObject("b", root.Transform);
+        new SceneObject("a1", a.Transform);
+        var c = new SceneObject("c", root.Transform);
+        c.Transform.SetAsFirstSibling();
+        b.Transform.SiblingIndex = 5;
+        Assert.Equal(new[] { "c", "a", "b" }, root.Transform.Children.Select(x => x.Owner.Name));
+        Assert.Equal(2, b.Transform.SiblingIndex);
+
+        var depth = new List<string>();
+        var breadth = new List<string>();
+        root.Transform.WalkDepthFirst(x => depth.Add(x.Owner.Name));
+        root.Transform.WalkBreadthFirst(x => breadth.Add(x.Owner.Name));
+        Assert.Equal(new[] { "root", "c", "a", "a1", "b" }, depth);
+        Assert.Equal(new[] { "root", "c", "a", "b", "a1" }, breadth);
+        Assert.Same(a.Transform.GetChild(0), root.Transform.FindDeep("a1"));
+    }
 }

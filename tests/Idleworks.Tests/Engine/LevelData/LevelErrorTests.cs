@@ -116,15 +116,20 @@ public sealed class LevelErrorTests : IDisposable
     public void ASceneThatFailsThroughTheDirectorIsLoggedAndLeavesNothing()
     {
         _rig.Write("Scenes/Test.json", Sink("\"Count\": \"three\""));
-        var source = _rig.Open();
-        _rig.Runtime.Scenes.Source = source;
-        _rig.Runtime.Scenes.SetSceneList(source.SceneList);
+        _rig.Host.UseLevelData(_rig.Dir, typeof(LevelDataRig).Assembly);
+        Assert.Equal(1, _rig.Runtime.Scenes.BuildCount);
 
         Assert.False(_rig.Runtime.Scenes.LoadSceneNow("Test"));
 
         Assert.Empty(_rig.Runtime.Objects);
         Assert.Contains(_rig.Errors, e => e.Contains("Scenes/Test.json") && e.Contains("Shelf/Box") && e.Contains("ValueSink.Count"));
         _rig.Host.StepFrames(2);
+
+        // The file mended, the same scene loads by its index.
+        _rig.Write("Scenes/Test.json", Sink("\"Count\": 3"));
+        _rig.Runtime.Scenes.LoadScene(0);
+        _rig.Host.Step();
+        Assert.NotNull(SceneObject.Find("Shelf/Box"));
     }
 
     // scene list text, field named, words of the problem

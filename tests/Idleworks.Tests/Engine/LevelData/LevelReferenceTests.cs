@@ -128,5 +128,11 @@ public sealed class LevelReferenceTests : IDisposable
         _rig.Load("""{ "objects": [ { "name": "A", "components": [ { "type": "RefSink", "fields": { "Texture": { "asset": "Wood" } } } ] } ] }""");
 
         Assert.Equal("Wood", _rig.Object("A").GetComponent<RefSink>()!.Texture!.AssetName);
+
+        var ex = Assert.Throws<LevelDataException>(() => _rig.Load(
+            """{ "objects": [ { "name": "B", "components": [ { "type": "RefSink", "fields": { "Texture": { "asset": "Oak" } } } ] } ] }"""));
+        Assert.Equal(("Scenes/Test.json", "B", "RefSink.Texture"), (ex.File, ex.ObjectPath, ex.Field));
+        Assert.Contains("Oak", ex.Message);
+        Assert.Null(SceneObject.Find("B"));
     }
 }

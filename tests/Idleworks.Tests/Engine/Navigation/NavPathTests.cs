@@ -53,6 +53,28 @@ public sealed class NavPathTests : IDisposable
     }
 
     [Fact]
+    public void ADestinationWhereTheAgentStandsArrivesOnceAndTheSameDestinationAgainArrivesAgain()
+    {
+        Floor(Vector3.Zero, 20f, 20f);
+        var agent = Agent(Start);
+        int arrivals = 0;
+        agent.Arrived += _ => arrivals++;
+        _rig.Host.Step();
+
+        Assert.True(agent.SetDestination(Start));
+        _rig.StepSeconds(1f);
+        Assert.Equal(1, arrivals);
+
+        Assert.True(agent.SetDestination(Goal));
+        Assert.True(_rig.StepUntil(() => arrivals == 2, 15f));
+        Assert.True(agent.SetDestination(Goal));
+        _rig.StepSeconds(1f);
+        Assert.Equal(3, arrivals);
+        _rig.StepSeconds(2f);
+        Assert.Equal(3, arrivals);
+    }
+
+    [Fact]
     public void ArrivalHandlersMayChainTheNextWaypointOrSwitchTheAgentOff()
     {
         Floor(Vector3.Zero, 20f, 20f);

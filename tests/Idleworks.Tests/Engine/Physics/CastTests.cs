@@ -83,6 +83,28 @@ public sealed class CastTests : IDisposable
     }
 
     [Fact]
+    public void ARayFromAScreenPointThroughTheMainCameraPicksWhatIsDrawnThere()
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = SceneCamera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0f, 12f, -9f);
+        camObj.Transform.EulerAngles = new Vector3(50f, 0f, 0f);
+        var cam = camObj.AddComponent<SceneCamera>();
+        var left = Place("left", new Vector3(-3f, 0.5f, 0f));
+        PhysicsRig.Box(left, Vector3.One);
+        var right = Place("right", new Vector3(3f, 0.5f, 0f));
+        PhysicsRig.Sphere(right, 0.5f);
+
+        foreach (var target in new[] { left, right })
+        {
+            var pixel = SceneCamera.Main!.WorldToScreenPoint(target.Transform.Position);
+            Assert.True(PhysicsApi.Raycast(cam.ScreenPointToRay(pixel), out var hit, 100f));
+            Assert.Same(target, hit.Object);
+        }
+        var sky = cam.WorldToScreenPoint(new Vector3(0f, 0.5f, 40f));
+        Assert.False(PhysicsApi.Raycast(cam.ScreenPointToRay(sky), out _, 100f));
+    }
+
+    [Fact]
     public void RaySkipsTheShapeItStartsInAndOptionallyTriggers()
     {
         var shell = Place("shell", Vector3.Zero);

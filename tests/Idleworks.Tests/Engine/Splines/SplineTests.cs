@@ -220,6 +220,16 @@ public sealed class SplineTests : IDisposable
         _host.Step();
         Assert.True(rope.Mesh.IsEmpty);
         Assert.Equal(Vector3.Zero, rope.Bounds.Size);
+
+        // A rope whose path is gone is empty, and growing it then is harmless.
+        rope.SetRange(0f, 5f);
+        _host.Step();
+        Assert.False(rope.Mesh.IsEmpty);
+        SceneObject.DestroyImmediate(rope.Path!.Owner);
+        rope.Grow(1f);
+        rope.Rebuild();
+        _host.Step();
+        Assert.True(rope.Mesh.IsEmpty);
     }
 
     [Fact]

@@ -338,6 +338,23 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AValueCallbackThatThrowsEndsItsOwnTweenOnlyWithOneError()
+    {
+        var first = new SceneObject("first");
+        var last = new SceneObject("last");
+        Tween.Move(first.Transform, new Vector3(1, 0, 0), 1f).WithEase(EaseType.Linear);
+        var broken = Tween.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("bad setter"));
+        Tween.To(() => 0f, _ => throw new InvalidOperationException("bad property"), 1f, 1f);
+        Tween.Move(last.Transform, new Vector3(1, 0, 0), 1f).WithEase(EaseType.Linear);
+        _host.FrameDelta = 0.25f;
+        _host.StepFrames(3);
+        Assert.Equal(new[] { 0.75f, 0.75f }, new[] { first.Transform.Position.X, last.Transform.Position.X }.Select(x => MathF.Round(x, 3)).ToArray());
+        Assert.False(broken.IsActive);
+        Assert.Equal(2, _errors.Count);
+        Assert.Contains(_errors, e => e.Contains("bad setter"));
+    }
+
+    [Fact]
     public void PausedTweenOnADestroyedObjectIsDroppedToo()
     {
         var o = new SceneObject("coin");
@@ -392,6 +409,50 @@ public sealed class TweenTests : IDisposable
         Near(new Vector3(1, 2, 3), s.Transform.LocalPosition);
         Near(new Vector3(4, 0, 0), j.Transform.Position);
         Near(2f, peaks.Max(), 0.01f);
+    }
+
+    [Fact]
+    public void LocalFormsWorkInTheParentsSpaceAndPunchOrShakeOtherChannelsSettleBack()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 5, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2f);
+        SceneObject Child(string name)
+        {
+            var o = new SceneObject(name, parent.Transform);
+            o.Transform.LocalPosition = new Vector3(0, 1, 0);
+            return o;
+        }
+        var move = Child("move");
+        var jump = Child("jump");
+        var turn = Child("turn");
+        var punch = Child("punch");
+        var shake = Child("shake");
+        float jumpPeak = 0f;
+        Tween.MoveLocal(move.Transform, new Vector3(1, 0, 0), 1f);
+        Tween.JumpLocal(jump.Transform, new Vector3(0, 1, 3), power: 1f, jumps: 2, duration: 1f)
+            .OnUpdate(() => jumpPeak = MathF.Max(jumpPeak, jump.Transform.LocalPosition.Y));
+        var localTurn = Transform.EulerToQuaternion(new Vector3(0, 45, 0));
+        Tween.RotateLocal(turn.Transform, localTurn, 1f);
+        Tween.PunchPosition(punch.Transform, new Vector3(0, 0.5f, 0), 1f);
+        Tween.ShakeScale(shake.Transform, 1f, 0.4f);
+        float maxPunch = 0f, maxShake = 0f;
+        _host.FrameDelta = 1f / 64f;
+        for (int i = 0; i < 66; i++)
+        {
+            _host.Step();
+            maxPunch = MathF.Max(maxPunch, Vector3.Distance(punch.Transform.LocalPosition, new Vector3(0, 1, 0)));
+            maxShake = MathF.Max(maxShake, Vector3.Distance(shake.Transform.LocalScale, Vector3.One));
+        }
+        Near(new Vector3(1, 0, 0), move.Transform.LocalPosition);
+        Near(new Vector3(0, 1, 3), jump.Transform.LocalPosition);
+        Near(2f, jumpPeak, 0.05f);
+        Assert.True(Quaternion.Dot(localTurn, turn.Transform.LocalRotation) > 0.9999f);
+        Assert.InRange(maxPunch, 0.05f, 0.5f + 1e-4f);
+        Assert.InRange(maxShake, 0.01f, 0.4f * MathF.Sqrt(3f) + 1e-4f);
+        Near(new Vector3(0, 1, 0), punch.Transform.LocalPosition);
+        Near(Vector3.One, shake.Transform.LocalScale);
     }
 
     [Fact]
