@@ -86,6 +86,7 @@ public class CSceneManagerBase : Component
         if (!Exists(Instance))
         {
             Instance = this;
+            rt.LowMemory += OnLowMemory;
             PlayTimeStatistics = Owner.AddComponent<CPlayTimeStatistics>();
             SceneLevelCounts = new int[rt.Scenes.BuildCount];
             BuildProgressionList();
@@ -94,6 +95,11 @@ public class CSceneManagerBase : Component
             LoadSceneLevelInfo();
         }
         SceneObject.KeepAcrossScenes(Owner);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this) && EngineRuntime.HasCurrent) EngineRuntime.Current.LowMemory -= OnLowMemory;
     }
 
     protected override void OnFirstFrame()

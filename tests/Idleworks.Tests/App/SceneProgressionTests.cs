@@ -166,11 +166,12 @@ public sealed class SceneProgressionTests : IDisposable
         _rig.RegisterScenes("L1");
         StartIn("L1");
 
-        Scenes.OnLowMemory();
+        // The platform's notice reaches the scene manager through the engine.
+        _rig.Host.LowMemory();
         _rig.Host.StepSeconds(3f);
-        Scenes.OnLowMemory();
+        _rig.Host.LowMemory();
         _rig.Host.StepSeconds(3f);
-        Scenes.OnLowMemory();
+        _rig.Host.LowMemory();
 
         Assert.Equal(2, AppRig.SavedInt("LowMemoryWarningCount"));
         Assert.Equal(new[] { "LowMemory cnt=1", "LowMemory cnt=2" }, AppRig.Analytics.Named("LowMemory"));
