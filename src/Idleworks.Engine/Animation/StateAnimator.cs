@@ -650,56 +650,39 @@ public sealed class StateAnimator : Component, IAnimatorStateSource
         }
     }
 
-    void Enter(LayerRun l, int state, float time)
+    enum Hook { Enter, Update, Exit }
+
+    void Enter(LayerRun l, int state, float time) => CallBehaviours(l, state, time, Hook.Enter);
+    void Update(LayerRun l, int state, float time) => CallBehaviours(l, state, time, Hook.Update);
+    void Exit(LayerRun l, int state, float time) => CallBehaviours(l, state, time, Hook.Exit);
+
+    void CallBehaviours(LayerRun l, int state, float time, Hook hook)
     {
         var list = l.States[state].Data.Behaviours;
         if (list.Count == 0) return;
         var pb = Playback(l, state, time);
+        // A behaviour may remove itself from inside its hook: step on only when the slot still holds it.
         for (int i = 0; i < list.Count;)
         {
             var b = list[i];
             if (b != null)
             {
-                try { b.OnStateEnter(this, pb, l.Index); }
-                catch (Exception ex) { Log.Exception(ex, "state enter of " + b.GetType().Name); }
+                try
+                {
+                    switch (hook)
+                    {
+                        case Hook.Enter: b.OnStateEnter(this, pb, l.Index); break;
+                        case Hook.Update: b.OnStateUpdate(this, pb, l.Index); break;
+                        default: b.OnStateExit(this, pb, l.Index); break;
+                    }
+                }
+                catch (Exception ex) { Log.Exception(ex, "state " + HookName(hook) + " of " + b.GetType().Name); }
             }
             if (i < list.Count && list[i] == b) i++;
         }
     }
 
-    void Update(LayerRun l, int state, float time)
-    {
-        var list = l.States[state].Data.Behaviours;
-        if (list.Count == 0) return;
-        var pb = Playback(l, state, time);
-        for (int i = 0; i < list.Count;)
-        {
-            var b = list[i];
-            if (b != null)
-            {
-                try { b.OnStateUpdate(this, pb, l.Index); }
-                catch (Exception ex) { Log.Exception(ex, "state update of " + b.GetType().Name); }
-            }
-            if (i < list.Count && list[i] == b) i++;
-        }
-    }
-
-    void Exit(LayerRun l, int state, float time)
-    {
-        var list = l.States[state].Data.Behaviours;
-        if (list.Count == 0) return;
-        var pb = Playback(l, state, time);
-        for (int i = 0; i < list.Count;)
-        {
-            var b = list[i];
-            if (b != null)
-            {
-                try { b.OnStateExit(this, pb, l.Index); }
-                catch (Exception ex) { Log.Exception(ex, "state exit of " + b.GetType().Name); }
-            }
-            if (i < list.Count && list[i] == b) i++;
-        }
-    }
+    static string HookName(Hook hook) => hook switch { Hook.Enter => "enter", Hook.Update => "update", _ => "exit" };
 
     // ---- run-time records ----
 
