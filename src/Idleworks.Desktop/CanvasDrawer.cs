@@ -171,7 +171,12 @@ internal static class CanvasDrawer
                 // Along the (rotated) line in bottom-left space, then flipped into the window.
                 var along = new Vector2(cos * x, sin * x);
                 var downPad = new Vector2(sin * pad, -cos * pad);
-                var p = line.Position + along + downPad + offset;
+                float cell = UiTextMetrics.Advance(c) * size;
+                // The default font's glyphs are narrower or wider than the canvas's cells: centre each in its cell.
+                float glyph = GlyphWidth(font, c, size);
+                float inset = (cell - glyph) * 0.5f;
+                var centre = new Vector2(cos * inset, sin * inset);
+                var p = line.Position + along + centre + downPad + offset;
                 if (c != ' ')
                 {
                     if (rotation == 0f) Raylib.DrawTextCodepoint(font, c, new Vector2(p.X, height - p.Y), size, color);
@@ -184,9 +189,15 @@ internal static class CanvasDrawer
                         Rlgl.PopMatrix();
                     }
                 }
-                x += UiTextMetrics.Advance(c) * size;
+                x += cell;
             }
         }
+    }
+
+    static float GlyphWidth(Font font, char c, float size)
+    {
+        var rec = Raylib.GetGlyphAtlasRec(font, c);
+        return rec.Width * size / Math.Max(1, font.BaseSize);
     }
 
     static void DrawParticle(in UiDrawCommand cmd, int height)
