@@ -95,21 +95,6 @@ public class RecordingAnalytics : CAnalyticsManager
     public override void LogTutorialComplete(string tutorial_name, int step) => Tutorial.Add("complete " + tutorial_name);
 }
 
-/// <summary>Collects engine log messages while alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    public readonly List<(LogLevel Level, string Text)> Messages = new();
-
-    public LogCapture() => Log.MessageLogged += OnMessage;
-
-    void OnMessage(LogLevel level, string text) => Messages.Add((level, text));
-
-    public int Count(string text) => Messages.Count(m => m.Text == text);
-    public int CountStartingWith(string prefix) => Messages.Count(m => m.Text.StartsWith(prefix, StringComparison.Ordinal));
-
-    public void Dispose() => Log.MessageLogged -= OnMessage;
-}
-
 /// <summary>A preference store that records every write, over an in-memory or given store.</summary>
 internal sealed class RecordingStore(IPreferenceStore? inner = null) : IPreferenceStore
 {

@@ -7,23 +7,15 @@ public sealed class ClipAnimationTests : IDisposable
 {
     const float Frame = 0.25f;
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly List<string> _warnings = new();
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _warnings => _log.Problems;
 
-    public ClipAnimationTests()
-    {
-        _host.FrameDelta = Frame;
-        Log.MessageLogged += OnLog;
-    }
+    public ClipAnimationTests() => _host.FrameDelta = Frame;
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
-    }
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level >= LogLevel.Warning) _warnings.Add(message);
     }
 
     static void Near(float expected, float actual, float tol = 1e-4f) =>

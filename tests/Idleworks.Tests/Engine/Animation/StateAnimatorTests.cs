@@ -6,25 +6,16 @@ public sealed class StateAnimatorTests : IDisposable
 {
     const float Frame = 0.25f;
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly List<string> _warnings = new();
-    readonly List<string> _errors = new();
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _warnings => _log.Warnings;
+    IReadOnlyList<string> _errors => _log.Errors;
 
-    public StateAnimatorTests()
-    {
-        _host.FrameDelta = Frame;
-        Log.MessageLogged += OnLog;
-    }
+    public StateAnimatorTests() => _host.FrameDelta = Frame;
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
-    }
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Warning) _warnings.Add(message);
-        if (level == LogLevel.Error) _errors.Add(message);
     }
 
     static void Near(float expected, float actual, float tol = 1e-4f) =>

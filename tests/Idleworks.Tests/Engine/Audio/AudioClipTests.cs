@@ -6,7 +6,7 @@ namespace Idleworks.Tests.Engine.Audio;
 
 public sealed class AudioClipTests : IDisposable
 {
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
 
     public AudioClipTests() => AudioClips.ClearCache();
 

@@ -8,7 +8,7 @@ public sealed class AudioSourceTests : IDisposable
     const int Rate = 1000;
 
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
     readonly AudioSource _source;
     readonly AudioSystem _audio;
 
@@ -131,17 +131,11 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void PlayWithoutAClipWarnsAndDoesNothing()
     {
-        var warnings = new List<string>();
-        void Capture(LogLevel level, string m) { if (level == LogLevel.Warning) warnings.Add(m); }
-        Log.MessageLogged += Capture;
-        try
-        {
-            _source.Play();
-            _source.PlayOneShot(null);
-        }
-        finally { Log.MessageLogged -= Capture; }
+        using var log = new LogCapture();
+        _source.Play();
+        _source.PlayOneShot(null);
         Assert.False(_source.IsPlaying);
-        Assert.Equal(2, warnings.Count);
+        Assert.Equal(2, log.Warnings.Count);
     }
 
     [Fact]

@@ -354,41 +354,35 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void TargetsAndCamerasThatGoAwayLeaveTheLastGoodViewWithoutErrors()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.MessageLogged += OnLog;
-        try
-        {
-            var (cam, brain) = MakeRig(1f);
-            var target = new SceneObject("target");
-            target.Transform.Position = new Vector3(3f, 0f, 0f);
-            var chase = MakeVirtual("chase", Vector3.Zero, 20);
-            chase.Owner.AddComponent<VirtualCameraFollow>().FollowOffset = new Vector3(0f, 2f, -5f);
-            chase.Owner.AddComponent<VirtualCameraAim>();
-            chase.Follow = target.Transform;
-            chase.LookAt = target.Transform;
-            var wide = MakeVirtual("wide", new Vector3(0f, 10f, 0f), 10);
-            _host.StepFrames(2);
-            AssertNear(new Vector3(3f, 2f, -5f), cam.Transform.Position);
+        using var log = new LogCapture();
+        var (cam, brain) = MakeRig(1f);
+        var target = new SceneObject("target");
+        target.Transform.Position = new Vector3(3f, 0f, 0f);
+        var chase = MakeVirtual("chase", Vector3.Zero, 20);
+        chase.Owner.AddComponent<VirtualCameraFollow>().FollowOffset = new Vector3(0f, 2f, -5f);
+        chase.Owner.AddComponent<VirtualCameraAim>();
+        chase.Follow = target.Transform;
+        chase.LookAt = target.Transform;
+        var wide = MakeVirtual("wide", new Vector3(0f, 10f, 0f), 10);
+        _host.StepFrames(2);
+        AssertNear(new Vector3(3f, 2f, -5f), cam.Transform.Position);
 
-            SceneObject.Destroy(target);
-            _host.StepFrames(2);
-            AssertNear(new Vector3(3f, 2f, -5f), cam.Transform.Position);
+        SceneObject.Destroy(target);
+        _host.StepFrames(2);
+        AssertNear(new Vector3(3f, 2f, -5f), cam.Transform.Position);
 
-            // The live camera goes in the middle of nothing; the brain blends to the next from where the view was.
-            SceneObject.Destroy(chase.Owner);
-            _host.StepFrames(3);
-            Assert.Same(wide, brain.ActiveCamera);
-            _host.StepFrames(20);
-            AssertNear(new Vector3(0f, 10f, 0f), cam.Transform.Position);
+        // The live camera goes in the middle of nothing; the brain blends to the next from where the view was.
+        SceneObject.Destroy(chase.Owner);
+        _host.StepFrames(3);
+        Assert.Same(wide, brain.ActiveCamera);
+        _host.StepFrames(20);
+        AssertNear(new Vector3(0f, 10f, 0f), cam.Transform.Position);
 
-            SceneObject.Destroy(wide.Owner);
-            _host.StepFrames(2);
-            Assert.Null(brain.ActiveCamera);
-            AssertNear(new Vector3(0f, 10f, 0f), cam.Transform.Position);
-            Assert.Empty(errors);
-        }
-        finally { Log.MessageLogged -= OnLog; }
+        SceneObject.Destroy(wide.Owner);
+        _host.StepFrames(2);
+        Assert.Null(brain.ActiveCamera);
+        AssertNear(new Vector3(0f, 10f, 0f), cam.Transform.Position);
+        Assert.Empty(log.Errors);
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-2f) =>

@@ -220,19 +220,13 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void ExceptionInHookIsLoggedAndPassContinues()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.MessageLogged += OnLog;
-        try
-        {
-            var a = Make("a");
-            Make("b");
-            a.OnFrameAction = _ => throw new InvalidOperationException("boom");
-            _host.Step();
-            Assert.Contains("b.frame", Calls);
-            Assert.Contains(errors, e => e.Contains("boom"));
-        }
-        finally { Log.MessageLogged -= OnLog; }
+        using var log = new LogCapture();
+        var a = Make("a");
+        Make("b");
+        a.OnFrameAction = _ => throw new InvalidOperationException("boom");
+        _host.Step();
+        Assert.Contains("b.frame", Calls);
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 
     [Fact]
@@ -284,21 +278,15 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void LowMemoryWarningsReachEveryHandlerEvenPastAFailingOne()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         int heard = 0;
         _host.Runtime.LowMemory += () => throw new InvalidOperationException("cache gone");
         _host.Runtime.LowMemory += () => heard++;
-        Log.MessageLogged += OnLog;
-        try
-        {
-            _host.LowMemory();
-            _host.LowMemory();
-        }
-        finally { Log.MessageLogged -= OnLog; }
+        using var log = new LogCapture();
+        _host.LowMemory();
+        _host.LowMemory();
         Assert.Equal(2, heard);
-        Assert.Equal(2, errors.Count);
-        Assert.Contains("cache gone", errors[0]);
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Contains("cache gone", log.Errors[0]);
     }
 
     sealed class SelfDestroyOnQuit : Component

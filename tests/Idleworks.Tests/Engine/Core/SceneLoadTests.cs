@@ -6,11 +6,11 @@ public sealed class SceneLoadTests : IDisposable
 {
     readonly HeadlessHost _host = HeadlessHost.Create();
     readonly List<string> _calls = new();
-    readonly List<string> _errors = new();
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _errors => _log.Errors;
 
     public SceneLoadTests()
     {
-        Log.MessageLogged += OnLog;
         var scenes = _host.Runtime.Scenes;
         scenes.Register("menu", () => Build("menu-root"));
         scenes.Register("level", () => Build("level-root"));
@@ -20,13 +20,8 @@ public sealed class SceneLoadTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
-    }
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
     }
 
     void Build(string root)

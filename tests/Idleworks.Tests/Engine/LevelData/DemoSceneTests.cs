@@ -9,18 +9,12 @@ namespace Idleworks.Tests.Engine.LevelData;
 public sealed class DemoSceneTests : IDisposable
 {
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly List<string> _errors = new();
-
-    public DemoSceneTests() => Log.MessageLogged += OnLog;
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
-    }
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _errors => _log.Errors;
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
         Layers.ResetNames();
     }

@@ -14,22 +14,18 @@ internal sealed class LevelDataRig : IDisposable
 
     public HeadlessHost Host { get; } = HeadlessHost.Create();
     public string Dir { get; } = Path.Combine(Path.GetTempPath(), "idleworks-level-" + Guid.NewGuid().ToString("N"));
-    public List<string> Errors { get; } = new();
+    readonly LogCapture _log = new();
+
+    public IReadOnlyList<string> Errors => _log.Errors;
 
     public LevelDataRig()
     {
         Directory.CreateDirectory(Dir);
         Write(LevelDataSource.SceneListFileName, DefaultSceneList);
         Write("Scenes/Test.json", """{ "objects": [] }""");
-        Log.MessageLogged += OnLog;
     }
 
     public EngineRuntime Runtime => Host.Runtime;
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) Errors.Add(message);
-    }
 
     public void Write(string relative, string text)
     {
@@ -54,7 +50,7 @@ internal sealed class LevelDataRig : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         Host.Dispose();
         Layers.ResetNames();
         try { Directory.Delete(Dir, true); }

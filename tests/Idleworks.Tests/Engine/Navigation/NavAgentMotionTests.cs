@@ -122,7 +122,7 @@ public sealed class NavAgentMotionTests : IDisposable
         Assert.False(agent.Warp(new Vector3(50f, 0f, 0f)));
         Assert.False(agent.IsOnNavMesh);
         Assert.False(agent.SetDestination(Vector3.Zero));
-        Assert.Contains(_rig.Logs, l => l.level == LogLevel.Warning && l.text.Contains("walkable floor"));
+        Assert.Contains(_rig.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("walkable floor"));
 
         Assert.True(agent.Warp(new Vector3(1f, 0f, 1f)));
         Assert.True(agent.SetDestination(new Vector3(4f, 0f, 1f)));

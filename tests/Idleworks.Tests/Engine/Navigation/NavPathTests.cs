@@ -97,7 +97,7 @@ public sealed class NavPathTests : IDisposable
         _rig.StepSeconds(1f);
         Assert.Equal(new[] { 0, 1, 2 }, reached);
         Assert.True(Flat(agent.Transform.Position, route[1]) < 0.55f);
-        Assert.DoesNotContain(_rig.Logs, l => l.level == LogLevel.Error);
+        Assert.DoesNotContain(_rig.Logs, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class NavPathTests : IDisposable
             Assert.False(agent.HasPath);
             _rig.StepSeconds(1f);
             Assert.True(Flat(agent.Transform.Position, Start) < 1e-3f, "a refused destination must not move the agent");
-            Assert.Contains(_rig.Logs, l => l.level >= LogLevel.Warning && l.text.Contains("SetDestination"));
+            Assert.Contains(_rig.Logs, l => l.Level >= LogLevel.Warning && l.Text.Contains("SetDestination"));
             return;
         }
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);

@@ -7,19 +7,15 @@ namespace Idleworks.Tests.Engine.Navigation;
 public sealed class NavRig : IDisposable
 {
     public readonly HeadlessHost Host = HeadlessHost.Create();
-    public readonly List<(LogLevel level, string text)> Logs = new();
+    readonly LogCapture _log = new();
 
-    public NavRig()
-    {
-        Host.FrameDelta = 1f / 60f;
-        Log.MessageLogged += OnLog;
-    }
+    public List<(LogLevel Level, string Text)> Logs => _log.Messages;
 
-    void OnLog(LogLevel level, string text) => Logs.Add((level, text));
+    public NavRig() => Host.FrameDelta = 1f / 60f;
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         Host.Dispose();
     }
 

@@ -24,7 +24,7 @@ public sealed class NavWorldTests : IDisposable
         Assert.True(agent.IsOnNavMesh);
         _rig.Host.Step();
         Assert.Equal(new Vector3(1f, 0f, 1f), agent.Transform.Position);
-        Assert.DoesNotContain(_rig.Logs, l => l.level >= LogLevel.Warning);
+        Assert.DoesNotContain(_rig.Logs, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class NavWorldTests : IDisposable
         var agent = Agent(new Vector3(20f, 0f, 0f));
         _rig.Host.Step();
         Assert.False(agent.IsOnNavMesh);
-        Assert.Single(_rig.Logs, l => l.level == LogLevel.Warning && l.text.Contains("walkable floor"));
+        Assert.Single(_rig.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("walkable floor"));
 
         Floor(new Vector3(20f, 0f, 0f), 6f, 6f);
         _rig.Host.Step();
@@ -146,7 +146,7 @@ public sealed class NavWorldTests : IDisposable
         var grid = _rig.World.Grid;
         Assert.True(grid.CellCount <= 1_000_000);
         Assert.True(grid.CellSize > _rig.World.CellSize);
-        Assert.Contains(_rig.Logs, l => l.level == LogLevel.Warning && l.text.Contains("cells widened"));
+        Assert.Contains(_rig.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("cells widened"));
         Assert.True(agent.IsOnNavMesh);
     }
 
@@ -157,7 +157,7 @@ public sealed class NavWorldTests : IDisposable
         var agent = Agent(Vector3.Zero);
         agent.AreaMask = 1;
         _rig.Host.Step();
-        Assert.Contains(_rig.Logs, l => l.level == LogLevel.Error && l.text.Contains("area 40"));
+        Assert.Contains(_rig.Logs, l => l.Level == LogLevel.Error && l.Text.Contains("area 40"));
         Assert.True(agent.SetDestination(new Vector3(3f, 0f, 0f)));
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
     }
@@ -247,7 +247,7 @@ public sealed class NavWorldTests : IDisposable
         _rig.Host.Step();
         Assert.Single(_rig.World.Agents);
         Assert.True(_rig.StepUntil(() => b.HasArrived, 5f));
-        Assert.DoesNotContain(_rig.Logs, l => l.level == LogLevel.Error);
+        Assert.DoesNotContain(_rig.Logs, l => l.Level == LogLevel.Error);
 
         b.Enabled = false;
         Assert.False(b.HasPath);

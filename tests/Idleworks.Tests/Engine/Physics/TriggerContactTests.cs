@@ -201,22 +201,11 @@ public sealed class TriggerContactTests : IDisposable
     public void AFailingListenerIsLoggedAndTheOthersStillHear()
     {
         _zone.Owner.AddComponent<Thrower>();
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        }
-        Log.MessageLogged += Capture;
-        var was = Log.Enabled;
-        Log.Enabled = false;
-        try
+        IReadOnlyList<string> errors;
+        using (var log = new LogCapture(quiet: true))
         {
             WalkIn();
-        }
-        finally
-        {
-            Log.MessageLogged -= Capture;
-            Log.Enabled = was;
+            errors = log.Errors;
         }
         Assert.Contains("enter:visitor", _zone.Events);
         Assert.Contains("enter:zone", _visitor.Events);

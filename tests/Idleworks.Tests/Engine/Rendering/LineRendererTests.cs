@@ -6,19 +6,13 @@ namespace Idleworks.Tests.Engine.Rendering;
 public sealed class LineRendererTests : IDisposable
 {
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly List<string> _errors = new();
-
-    public LineRendererTests() => Log.MessageLogged += OnLog;
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _errors => _log.Errors;
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
-    }
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
     }
 
     [Fact]

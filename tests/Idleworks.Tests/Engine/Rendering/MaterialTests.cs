@@ -6,23 +6,18 @@ namespace Idleworks.Tests.Engine.Rendering;
 public sealed class MaterialTests : IDisposable
 {
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly List<string> _errors = new();
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _errors => _log.Errors;
 
     public MaterialTests()
     {
         DataPaths.Reset();
-        Log.MessageLogged += OnLog;
     }
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
-    }
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
     }
 
     [Fact]

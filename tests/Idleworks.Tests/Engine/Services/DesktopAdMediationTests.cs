@@ -8,7 +8,7 @@ public sealed class DesktopAdMediationTests : IDisposable
     const string Unit = "unit-a";
 
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
     readonly DesktopAdMediation _ads;
     readonly List<string> _seen = new();
 

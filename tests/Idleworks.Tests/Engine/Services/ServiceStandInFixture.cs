@@ -21,7 +21,7 @@ internal sealed class ServiceStandInFixture : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public LogCapture Log { get; } = new();
+    public LogCapture Log { get; } = new(quiet: true);
     public string SaveFolder => Path.Combine(_temp.Path, "save");
     public string DataFolder => Path.Combine(_temp.Path, "data");
 

@@ -5,7 +5,7 @@ namespace Idleworks.Tests.Engine.Settings;
 
 public sealed class AppSettingsTests : IDisposable
 {
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
     readonly TempFolder _temp = new();
 
     public void Dispose()

@@ -7,7 +7,7 @@ namespace Idleworks.Tests.Engine.SoftBody;
 public sealed class SoftBodySolverTests : IDisposable
 {
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
     readonly SoftBodySolver _solver;
     readonly Idleworks.Engine.SoftBody _body;
 

@@ -5,7 +5,7 @@ namespace Idleworks.Tests.Engine.Storage;
 public sealed class AtomicFileTests : IDisposable
 {
     readonly TempFolder _folder = new();
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
 
     public void Dispose()
     {

@@ -5,7 +5,7 @@ namespace Idleworks.Tests.Engine.Storage;
 public sealed class PackagedResourcesTests : IDisposable
 {
     readonly TempFolder _root = new();
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
     readonly string _data;
 
     public PackagedResourcesTests()

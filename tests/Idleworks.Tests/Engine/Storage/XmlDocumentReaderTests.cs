@@ -15,7 +15,7 @@ public sealed class XmlDocumentReaderTests : IDisposable
         """;
 
     readonly TempFolder _folder = new();
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
 
     public void Dispose()
     {

@@ -16,7 +16,7 @@ public sealed class SampleRecord
 public sealed class XmlRecordSerializerTests : IDisposable
 {
     readonly TempFolder _folder = new();
-    readonly LogCapture _log = new();
+    readonly LogCapture _log = new(quiet: true);
     readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
     public void Dispose()

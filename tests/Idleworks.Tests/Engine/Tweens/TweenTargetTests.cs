@@ -6,23 +6,15 @@ namespace Idleworks.Tests.Engine.Tweens;
 public sealed class TweenTargetTests : IDisposable
 {
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly List<string> _errors = new();
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _errors => _log.Errors;
 
-    public TweenTargetTests()
-    {
-        _host.FrameDelta = 0.25f;
-        Log.MessageLogged += OnLog;
-    }
+    public TweenTargetTests() => _host.FrameDelta = 0.25f;
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
-    }
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
     }
 
     [Fact]

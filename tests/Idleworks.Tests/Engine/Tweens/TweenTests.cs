@@ -8,23 +8,15 @@ public sealed class TweenTests : IDisposable
     // Quarter-second frames keep every expected time exact in binary floating point.
     const float Frame = 0.25f;
     readonly HeadlessHost _host = HeadlessHost.Create();
-    readonly List<string> _errors = new();
+    readonly LogCapture _log = new();
+    IReadOnlyList<string> _errors => _log.Errors;
 
-    public TweenTests()
-    {
-        _host.FrameDelta = Frame;
-        Log.MessageLogged += OnLog;
-    }
+    public TweenTests() => _host.FrameDelta = Frame;
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        _log.Dispose();
         _host.Dispose();
-    }
-
-    void OnLog(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) _errors.Add(message);
     }
 
     static void Near(float expected, float actual, float tol = 1e-4f) =>

@@ -82,36 +82,30 @@ public sealed class UiPointerTests : IDisposable
     [Fact]
     public void ElementsDestroyedWhilePressedOrByTheirOwnClickLeaveThePointerWorking()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level != LogLevel.Info) errors.Add(message); }
-        Log.MessageLogged += OnLog;
-        try
-        {
-            var closes = _ui.Button("close", 100, 100, 200, 100);
-            var recorder = closes.Owner.AddComponent<Recorder>();
-            closes.Clicked.AddListener(() => SceneObject.DestroyImmediate(closes.Owner));
-            _ui.Tap(OnButton);
-            Assert.True(closes.Owner.IsDestroyed);
-            // The button's click destroyed the object at once, so the handler after it on that object hears nothing more.
-            Assert.Equal(new[] { "enter", "down", "up" }, Collapse(recorder.Events));
+        using var log = new LogCapture();
+        var closes = _ui.Button("close", 100, 100, 200, 100);
+        var recorder = closes.Owner.AddComponent<Recorder>();
+        closes.Clicked.AddListener(() => SceneObject.DestroyImmediate(closes.Owner));
+        _ui.Tap(OnButton);
+        Assert.True(closes.Owner.IsDestroyed);
+        // The button's click destroyed the object at once, so the handler after it on that object hears nothing more.
+        Assert.Equal(new[] { "enter", "down", "up" }, Collapse(recorder.Events));
 
-            var pressed = _ui.Button("pressed", 100, 100, 200, 100);
-            int pressedClicks = 0;
-            pressed.Clicked.AddListener(() => pressedClicks++);
-            _ui.Press(OnButton);
-            SceneObject.Destroy(pressed.Owner);
-            _ui.Move(OnButton + new Vector2(20, 0));
-            _ui.Release(OnButton + new Vector2(20, 0));
-            Assert.Equal(0, pressedClicks);
+        var pressed = _ui.Button("pressed", 100, 100, 200, 100);
+        int pressedClicks = 0;
+        pressed.Clicked.AddListener(() => pressedClicks++);
+        _ui.Press(OnButton);
+        SceneObject.Destroy(pressed.Owner);
+        _ui.Move(OnButton + new Vector2(20, 0));
+        _ui.Release(OnButton + new Vector2(20, 0));
+        Assert.Equal(0, pressedClicks);
 
-            var next = _ui.Button("next", 100, 100, 200, 100);
-            int nextClicks = 0;
-            next.Clicked.AddListener(() => nextClicks++);
-            _ui.Tap(OnButton);
-            Assert.Equal(1, nextClicks);
-            Assert.Empty(errors);
-        }
-        finally { Log.MessageLogged -= OnLog; }
+        var next = _ui.Button("next", 100, 100, 200, 100);
+        int nextClicks = 0;
+        next.Clicked.AddListener(() => nextClicks++);
+        _ui.Tap(OnButton);
+        Assert.Equal(1, nextClicks);
+        Assert.Empty(log.Problems);
     }
 
     [Fact]
