@@ -212,65 +212,33 @@ public class CAnalyticsManager : Component
 
     // ---- ads ----
 
-    public virtual void LogAdRequest(EAdType ad_type, string placement_id)
+    /// <summary>Sends one ad event to every back end with this moment's level context, and logs it per back end.</summary>
+    void ForwardAd(string name, EAdType ad_type, string placement_id, Action<IAnalytics, int, int, EAdType, string, float> send)
     {
         foreach (var a in AnalyticsIFs)
         {
             int level = GetLevel();
             float t = GetTimeSinceLevelLoad();
             int real = GetRealLevel();
-            a.RequestAdDisplay(level, real, ad_type, placement_id, t);
-            Line("RequestAdDisplay Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
+            send(a, level, real, ad_type, placement_id, t);
+            Line(name + " Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
         }
     }
 
-    public virtual void LogAdDiplayed(EAdType ad_type, string placement_id)
-    {
-        foreach (var a in AnalyticsIFs)
-        {
-            int level = GetLevel();
-            float t = GetTimeSinceLevelLoad();
-            int real = GetRealLevel();
-            a.LogAdDiplayed(level, real, ad_type, placement_id, t);
-            Line("LogAdDiplayed Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
-        }
-    }
+    public virtual void LogAdRequest(EAdType ad_type, string placement_id) =>
+        ForwardAd("RequestAdDisplay", ad_type, placement_id, static (a, level, real, type, placement, t) => a.RequestAdDisplay(level, real, type, placement, t));
 
-    public virtual void LogAdClosed(EAdType ad_type, string placement_id)
-    {
-        foreach (var a in AnalyticsIFs)
-        {
-            int level = GetLevel();
-            float t = GetTimeSinceLevelLoad();
-            int real = GetRealLevel();
-            a.LogAdClosed(level, real, ad_type, placement_id, t);
-            Line("LogAdClosed Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
-        }
-    }
+    public virtual void LogAdDiplayed(EAdType ad_type, string placement_id) =>
+        ForwardAd("LogAdDiplayed", ad_type, placement_id, static (a, level, real, type, placement, t) => a.LogAdDiplayed(level, real, type, placement, t));
 
-    public virtual void LogAdFailed(EAdType ad_type, string placement_id)
-    {
-        foreach (var a in AnalyticsIFs)
-        {
-            int level = GetLevel();
-            float t = GetTimeSinceLevelLoad();
-            int real = GetRealLevel();
-            a.LogAdFailed(level, real, ad_type, placement_id, t);
-            Line("LogAdFailed Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
-        }
-    }
+    public virtual void LogAdClosed(EAdType ad_type, string placement_id) =>
+        ForwardAd("LogAdClosed", ad_type, placement_id, static (a, level, real, type, placement, t) => a.LogAdClosed(level, real, type, placement, t));
 
-    public virtual void LogAdClicked(EAdType ad_type, string placement_id)
-    {
-        foreach (var a in AnalyticsIFs)
-        {
-            int level = GetLevel();
-            float t = GetTimeSinceLevelLoad();
-            int real = GetRealLevel();
-            a.LogAdClicked(level, real, ad_type, placement_id, t);
-            Line("LogAdClicked Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
-        }
-    }
+    public virtual void LogAdFailed(EAdType ad_type, string placement_id) =>
+        ForwardAd("LogAdFailed", ad_type, placement_id, static (a, level, real, type, placement, t) => a.LogAdFailed(level, real, type, placement, t));
+
+    public virtual void LogAdClicked(EAdType ad_type, string placement_id) =>
+        ForwardAd("LogAdClicked", ad_type, placement_id, static (a, level, real, type, placement, t) => a.LogAdClicked(level, real, type, placement, t));
 
     /// <summary>The stage fills the back ends' item-type slot, which none of them reads.</summary>
     public virtual void LogRewardFromRewardedAd(string placement_id, int reward)
