@@ -83,8 +83,7 @@ internal static class DesktopApp
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
 
-                DesktopInput.Poll(runtime.Input);
-                if (!OverlayDrawer.TakeInput(runtime)) DebugDrawer.HandleKeys(runtime);
+                if (OverlayDrawer.PollInput(runtime)) DebugDrawer.HandleKeys(runtime);
                 watch.Restart();
                 float delta = options.Frames > 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 runtime.Step(delta);

@@ -15,19 +15,36 @@ internal static class OverlayDrawer
 
     static AdPlaceholder? ShowingAd(EngineRuntime runtime) => runtime.FindSystem<DesktopAdMediation>()?.Showing is { IsOpen: true } ad ? ad : null;
 
+    static bool _adOwnsInput;
+    static bool _touching;
+
     /// <summary>
-    /// While an ad shows it owns the pointer and Escape, like a full-screen ad on a phone: a click or Escape goes to the
-    /// ad and the game sees no input. Returns true when the input was taken.
+    /// Feeds the window's input to the game, except while an ad shows: then the ad owns the pointer and Escape, like a
+    /// full-screen ad on a phone. The game sees everything released once when the ad appears and nothing more until it
+    /// closes. Returns true when the game got the input.
     /// </summary>
-    public static bool TakeInput(EngineRuntime runtime)
+    public static bool PollInput(EngineRuntime runtime)
     {
-        var ad = ShowingAd(runtime);
-        if (ad == null) return false;
         var input = runtime.Input;
-        if (input.PointerDown) ad.Click();
-        if (input.IsKeyPressed(Key.Escape)) ad.Close();
-        input.ReleaseAll();
-        return true;
+        var ad = ShowingAd(runtime);
+        if (ad == null)
+        {
+            _adOwnsInput = false;
+            DesktopInput.Poll(input);
+            return true;
+        }
+        input.BeginFrame();
+        input.ScreenWidth = Raylib.GetScreenWidth();
+        input.ScreenHeight = Raylib.GetScreenHeight();
+        if (!_adOwnsInput)
+        {
+            _adOwnsInput = true;
+            input.ReleaseAll();
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0 && !_touching) ad.Click();
+        _touching = Raylib.GetTouchPointCount() > 0;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) ad.Close();
+        return false;
     }
 
     static void DrawAd(EngineRuntime runtime)
