@@ -29,7 +29,7 @@ public sealed class HeadlessHost : IDisposable
     /// Opens the level data in <paramref name="dataDir"/> and makes its scene list the runtime's, so scenes load by name
     /// or index. Throws <see cref="LevelDataException"/> when the folder or its scene list is unusable.
     /// </summary>
-    public LevelDataSource UseLevelData(string dataDir, params Assembly[] componentAssemblies)
+    public LevelDataSource UseLevelData(string dataDir, params IReadOnlyList<Assembly> componentAssemblies)
     {
         var source = LevelDataSource.Open(dataDir, componentAssemblies);
         Runtime.Scenes.Source = source;

@@ -195,9 +195,7 @@ internal sealed class AppRig : IDisposable
 
     public void OpenShippedData()
     {
-        var source = LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
-        Runtime.Scenes.Source = source;
-        Runtime.Scenes.SetSceneList(source.SceneList);
+        Host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
     }
 
     /// <summary>Ends this run and starts a new one on the same preference store, as a relaunch of the game does.</summary>

@@ -21,11 +21,8 @@ public sealed class DemoSceneTests : IDisposable
 
     void LoadDemo()
     {
-        var rt = _host.Runtime;
-        var source = LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
-        rt.Scenes.Source = source;
-        rt.Scenes.SetSceneList(source.SceneList);
-        Assert.True(rt.Scenes.LoadSceneNow("Demo"));
+        _host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
+        Assert.True(_host.Runtime.Scenes.LoadSceneNow("Demo"));
     }
 
     [Fact]
