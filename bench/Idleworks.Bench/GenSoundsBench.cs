@@ -1,5 +1,4 @@
 using System.Globalization;
-using Idleworks.Engine;
 
 namespace Idleworks.Bench;
 

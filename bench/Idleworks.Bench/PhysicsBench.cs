@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 
 namespace Idleworks.Bench;
 
@@ -97,7 +96,7 @@ public static class PhysicsBench
             dirs[i] = Vector3.Normalize(new Vector3(MathF.Cos(i * 0.7f), -0.5f, MathF.Sin(i * 0.7f)));
         BenchReport.PerOperation("physics: ray cast among 761", 10000, () =>
         {
-            for (int i = 0; i < 10000; i++) Engine.Physics.Raycast(new Vector3(0f, 3f, 0f), dirs[i & 255], out _, 50f);
+            for (int i = 0; i < 10000; i++) Idleworks.Engine.Physics.Physics.Raycast(new Vector3(0f, 3f, 0f), dirs[i & 255], out _, 50f);
         });
     }
 }

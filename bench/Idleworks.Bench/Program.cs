@@ -1,5 +1,4 @@
 using Idleworks.Bench;
-using Idleworks.Engine;
 
 // Headless benchmarks: each case prints its figures; name cases on the command line to run only those.
 Log.ConsoleLevel = LogLevel.Warning;

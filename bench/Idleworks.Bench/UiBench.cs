@@ -1,6 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 
 namespace Idleworks.Bench;
 

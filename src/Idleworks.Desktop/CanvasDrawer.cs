@@ -1,8 +1,6 @@
 using System.Numerics;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 using Raylib_cs;
-using EngineTexture = Idleworks.Engine.Texture;
+using EngineTexture = Idleworks.Engine.Rendering.Texture;
 using RayColor = Raylib_cs.Color;
 
 namespace Idleworks.Desktop;

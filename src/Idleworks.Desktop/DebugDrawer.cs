@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Idleworks.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

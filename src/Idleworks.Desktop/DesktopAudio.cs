@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Raylib_cs;
 
 namespace Idleworks.Desktop;

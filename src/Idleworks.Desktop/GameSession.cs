@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Idleworks.Factory;
 
 namespace Idleworks.Desktop;

@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 using Raylib_cs;
 
 namespace Idleworks.Desktop;

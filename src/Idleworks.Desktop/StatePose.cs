@@ -1,6 +1,5 @@
 using System.Numerics;
-using Idleworks.Engine;
-using EngineColor = Idleworks.Engine.Color;
+using EngineColor = Idleworks.Engine.Rendering.Color;
 
 namespace Idleworks.Desktop;
 

@@ -30,7 +30,7 @@ internal struct ViewCamera
     /// <summary>The scene's main camera, or the default view when the scene has none.</summary>
     public static ViewCamera FromScene()
     {
-        var main = Idleworks.Engine.SceneCamera.Main;
+        var main = Idleworks.Engine.Cameras.SceneCamera.Main;
         if (main == null) return Default;
         var v = main.GetViewSetup();
         var forward = v.Target - v.Position;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Idleworks.Engine;
 using Raylib_cs;
-using EngineColor = Idleworks.Engine.Color;
+using EngineColor = Idleworks.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using RayMaterial = Raylib_cs.Material;
 using RayMesh = Raylib_cs.Mesh;
@@ -51,7 +50,7 @@ internal static unsafe class WorldDrawer
     static RayMaterial _material;
     static RayMesh _cube, _sphere, _cylinder, _plane, _quad;
     // Uploaded copies of engine meshes, rebuilt when a mesh's version changes.
-    static readonly Dictionary<Idleworks.Engine.Mesh, (int version, RayMesh mesh)> Uploaded = new();
+    static readonly Dictionary<Idleworks.Engine.Rendering.Mesh, (int version, RayMesh mesh)> Uploaded = new();
 
     static void Init()
     {
@@ -140,7 +139,7 @@ internal static unsafe class WorldDrawer
         DrawMesh(up.mesh, r.Transform.LocalToWorld * ViewCamera.Mirror, ToRay(r.DrawColor));
     }
 
-    static unsafe RayMesh Upload(Idleworks.Engine.Mesh source)
+    static unsafe RayMesh Upload(Idleworks.Engine.Rendering.Mesh source)
     {
         var verts = source.Vertices;
         var normals = source.Normals;

@@ -7,7 +7,7 @@ public static class GameAssemblies
 {
     public static IReadOnlyList<Assembly> All { get; } = new[]
     {
-        typeof(Idleworks.Engine.Component).Assembly,
+        typeof(Idleworks.Engine.Core.Component).Assembly,
         Idleworks.Framework.FrameworkAssembly.Assembly,
         typeof(GameAssemblies).Assembly,
     };

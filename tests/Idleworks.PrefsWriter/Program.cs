@@ -1,5 +1,4 @@
 using System.Globalization;
-using Idleworks.Engine;
 
 // Usage: Idleworks.PrefsWriter <store path> <count>
 // For each i: sets "int.i" = i, "float.i" = i + 0.25, "string.i" = "value i", then prints "ack i".

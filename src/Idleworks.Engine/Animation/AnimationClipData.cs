@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>The transform value a <see cref="ClipCurve"/> drives, in its object's local space.</summary>
 public enum ClipProperty

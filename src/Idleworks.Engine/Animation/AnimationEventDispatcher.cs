@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// Calls an animation event's method by name on every component of an object that declares one. Lookups are cached per

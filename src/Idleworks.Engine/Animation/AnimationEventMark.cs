@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// A moment of a state's clip (level data): when playback passes <see cref="Time"/>, the method named

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>How a condition compares its parameter.</summary>
 public enum AnimatorConditionMode

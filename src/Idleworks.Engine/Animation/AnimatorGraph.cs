@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// What an animator plays: its parameters and layers (level data). Each <see cref="StateAnimator"/> should have its own

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>A state machine of an animator (level data); layers run side by side, each in one state at a time.</summary>
 public sealed class AnimatorLayer

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>Kinds of animator parameters; the numbers are the ones level data uses.</summary>
 public enum AnimatorParameterType

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>One state of an animator layer: a clip of some length, looping or played once (level data).</summary>
 public sealed class AnimatorState

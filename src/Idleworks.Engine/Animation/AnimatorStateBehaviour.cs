@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// Code attached to an animator state. Within one animator step the order is: the new state's enter when a transition

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// Steps every enabled <see cref="StateAnimator"/> and playing <see cref="ClipAnimation"/> once a frame, after the

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// A move from one state to another when all its conditions hold (level data). An empty <see cref="From"/> or "*" means

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// The blend-shape (morph target) weights of a mesh renderer on the same object: one weight per shape, 0 (rest) to 100

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// Plays one clip at a time on its object's tree: each frame the clip's curves set local positions, scales and Euler

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>How a curve continues before its first key and after its last one.</summary>
 public enum CurveWrapMode

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorGraph"/>: named parameters, and per layer one current state (and, while cross-fading, the

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>A moment of an animator state, as a fraction of one pass (level data), and whether it fired in this pass.</summary>
 public class StateInstant

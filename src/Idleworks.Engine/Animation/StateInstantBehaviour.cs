@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>
 /// Fires moments of an animator state at fractions of its passes. Entering the state re-arms every instant. Each update,

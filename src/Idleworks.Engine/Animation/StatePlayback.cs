@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Animation;
 
 /// <summary>Where a layer stands in one of its states.</summary>
 public readonly struct StatePlayback

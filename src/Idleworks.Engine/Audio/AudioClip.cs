@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Audio;
 
 /// <summary>
 /// A sound: interleaved 16-bit samples with their rate and channel count. Clips are shared assets; level data names

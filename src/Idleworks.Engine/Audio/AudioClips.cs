@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Audio;
 
 /// <summary>
 /// Audio clips by name, read from wave files under "Audio/" in the read-only data folder and kept once read.

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Audio;
 
 public enum AudioRequestKind
 {

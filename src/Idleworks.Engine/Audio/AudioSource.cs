@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object. <see cref="Play"/> starts <see cref="Clip"/> from the beginning (restarting it when it

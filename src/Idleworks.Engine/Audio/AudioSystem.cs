@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Audio;
 
 /// <summary>
 /// The audio model: steps every enabled <see cref="AudioSource"/> on unscaled time, so that a source knows headless

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Audio;
 
 /// <summary>
 /// Reads and writes RIFF wave files: 8-, 16-, 24- and 32-bit PCM and 32-bit float in, 16-bit PCM out, any channel count.

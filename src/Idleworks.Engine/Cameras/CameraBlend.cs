@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// A cut-over from one camera to another over a set time with an ease-in-out weight. The outgoing camera keeps being

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// Drives the <see cref="SceneCamera"/> on its object from the live virtual camera: the active top-level virtual camera

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// A virtual camera made of the virtual cameras on its direct child objects: it shows one of them, its live child, and

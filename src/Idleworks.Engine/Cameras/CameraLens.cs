@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// What a camera sees through: a vertical field of view (degrees) for perspective cameras, an orthographic size (half

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// The cameras and virtual cameras that are active and enabled in the running runtime, so that the main camera and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>The pose and lens a virtual camera asks the main camera to take this frame.</summary>
 public struct CameraState

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// Everything a drawing back end needs to set up its own camera: eye, a point looked at, the up direction and the lens.

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>A camera group that shows its first active child camera, in sibling order.</summary>
 public sealed class ClearShotCameraGroup : CameraGroupBase

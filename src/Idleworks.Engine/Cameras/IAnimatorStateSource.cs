@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>Tells which animator state is playing, for components that follow an animator by state name.</summary>
 public interface IAnimatorStateSource

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// The camera the world is drawn through. Its pose is its object's transform (scale is ignored); the lens is a

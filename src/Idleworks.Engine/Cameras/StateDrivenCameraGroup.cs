@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>One entry of a <see cref="StateDrivenCameraGroup"/>: while the animator plays <see cref="State"/>, show <see cref="Camera"/>.</summary>
 public sealed class StateCameraBinding

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// A camera position the brain can take: its object's pose, moved by a <see cref="VirtualCameraFollow"/> to keep an

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// Turns its virtual camera to face the look-at target, aiming at <see cref="TrackedObjectOffset"/> from the target's

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// A camera the <see cref="CameraBrain"/> can put the main camera on: a plain <see cref="VirtualCamera"/> or a group

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// Keeps its virtual camera at <see cref="FollowOffset"/> (world axes) from the camera's follow target.

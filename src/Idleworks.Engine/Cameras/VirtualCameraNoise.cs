@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Cameras;
 
 /// <summary>
 /// Smooth random wobble added on top of its virtual camera's pose: position offsets along the camera's own axes and

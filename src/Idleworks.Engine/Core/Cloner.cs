@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>Deep copy of object trees for <see cref="SceneObject.Clone(SceneObject, Transform?)"/>.</summary>
 internal static class Cloner

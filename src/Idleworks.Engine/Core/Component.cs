@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Base of every component. The runtime calls the hooks in this order:

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// One pass's component list. Additions wait in a side list and removals are only flagged, so a pass can walk

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>What the runtime needs to know about a component type: its order and which hooks it overrides.</summary>
 internal sealed class ComponentTypeInfo

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// The running engine: scene objects, the frame passes, scenes, templates and engine systems.
@@ -415,7 +415,7 @@ public sealed class EngineRuntime
         _broadcastDepth--;
     }
 
-    /// <summary>Destroys everything and stops being the current runtime.</summary>
+    /// <summary>Destroys everything, stops being the current runtime and clears every singleton slot.</summary>
     public void Shutdown()
     {
         if (_current != this) return;
@@ -436,5 +436,6 @@ public sealed class EngineRuntime
         _systems.Clear();
         _systemsByType.Clear();
         _current = null;
+        SingletonSlots.ResetAll();
     }
 }

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Engine time, advanced by the runtime once per frame. Scaled time stops when <see cref="Scale"/> is 0;

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Orders a component type's life-cycle calls against other types: lower orders run first, the default is 0.

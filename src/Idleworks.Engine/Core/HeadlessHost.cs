@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Runs the engine without a window: tests and the benchmark create one, load scenes and step frames with a fixed delta.

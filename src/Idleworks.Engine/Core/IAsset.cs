@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Marks shared resources (materials, textures, clips, curves loaded by name): clones and level data refer to them

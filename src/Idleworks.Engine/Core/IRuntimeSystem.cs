@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// An engine service stepped by the runtime (physics, navigation, tweens, animators, UI).

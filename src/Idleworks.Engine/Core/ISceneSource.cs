@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>Builds scenes by name (the level-data loader is one); builders run with object activation suspended.</summary>
 public interface ISceneSource

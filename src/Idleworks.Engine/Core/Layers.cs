@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>The 32 named layers of the project; masks have one bit per layer.</summary>
 public static class Layers

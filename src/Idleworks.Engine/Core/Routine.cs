@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>A handle to a running routine or delayed call. Yielding a routine from another waits for its end.</summary>
 public sealed class Routine

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>Steps every routine once a frame; finished routines are dropped at the start of the next step.</summary>
 public sealed class RoutineScheduler

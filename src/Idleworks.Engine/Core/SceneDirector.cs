@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// The scene list and scene loading. A load destroys every object not kept across scenes, raises

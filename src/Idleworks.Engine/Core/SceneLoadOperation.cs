@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// An asynchronous scene load. Progress climbs to 0.9 over a few frames while the scene is prepared; while

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Marks a non-public field as level data: the loader fills it and cloning copies it.

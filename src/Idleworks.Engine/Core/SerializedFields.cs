@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// The level-data fields of a type: public instance fields that are neither readonly nor [NonSerialized], and

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// The registry behind the engine's systems: members keep their own index in a field the list reaches through

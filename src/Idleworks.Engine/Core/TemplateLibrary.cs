@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Named object templates. A template is an object tree that never runs: no hooks, not found by searches, untouched by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// Pose and place in the hierarchy of one scene object. World Y is up, Z is forward, X is right;

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Core;
 
 /// <summary>What a routine yields to wait. The instances may be kept and yielded again to avoid allocating per wait.</summary>
 public abstract class Wait

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Input;
 
 /// <summary>
 /// What the player did this frame, filled by the host before the frame runs.

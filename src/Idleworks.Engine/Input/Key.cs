@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Input;
 
 /// <summary>Keyboard keys the host reports.</summary>
 public enum Key

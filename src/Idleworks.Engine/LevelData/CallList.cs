@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.LevelData;
 
 /// <summary>
 /// An ordered list of calls set in level data (an event list or a button's click), written there as an array of

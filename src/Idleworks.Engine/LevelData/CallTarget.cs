@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.LevelData;
 
 /// <summary>
 /// One call named in level data: a public void method of a component, with no parameter or with one fixed argument.

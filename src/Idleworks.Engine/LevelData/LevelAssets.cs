@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.LevelData;
 
 /// <summary>
 /// How level data finds assets by name ({"asset": "Materials/Outline"}): each engine service that owns an asset kind

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.LevelData;
 
 /// <summary>
 /// Level data that cannot be loaded: a malformed file, an unknown component type or field, a value of the wrong kind or

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.LevelData;
 
 /// <summary>
 /// Builds the objects of one level-data file in two passes: first every object and component (so that any path in the

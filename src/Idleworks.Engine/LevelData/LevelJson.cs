@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.LevelData;
 
 /// <summary>Reading level-data JSON: comments and trailing commas allowed, syntax errors reported with line and position.</summary>
 internal static class LevelJson

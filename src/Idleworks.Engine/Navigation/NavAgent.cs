@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// A character or vehicle that walks the navigation grid. Give it a destination and it plans a path, steers to each

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// A volume that gives the floor cells inside it (centre on the ground plane, floor height within the volume) its

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>Rasterises floors, area volumes and carving obstacles onto a <see cref="NavGrid"/>.</summary>
 internal static class NavBaker

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// A shape captured in world space for rasterising onto the ground grid: a box is the parallelogram its half-extent

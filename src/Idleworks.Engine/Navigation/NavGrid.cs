@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// The baked walkable area: a grid of square cells on the XZ plane, one floor height per cell. A cell is walkable

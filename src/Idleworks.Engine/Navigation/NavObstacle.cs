@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// Something agents must not walk through: a parked vehicle, a closed gate. While enabled it pushes agents out of its

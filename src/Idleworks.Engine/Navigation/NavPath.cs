@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>How far a computed path gets.</summary>
 public enum NavPathStatus

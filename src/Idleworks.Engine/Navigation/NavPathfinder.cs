@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// A* over the grid's open cells (8 neighbours, no corner cutting, step length times the entered cell's area cost,

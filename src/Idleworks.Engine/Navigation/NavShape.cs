@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>Outline of a walkable floor, an area volume or an obstacle, in the owner's local space.</summary>
 public enum NavShape

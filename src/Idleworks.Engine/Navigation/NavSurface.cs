@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// A walkable floor: the top face of a box (or cylinder) in this object's local space, baked into the navigation

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Navigation;
 
 /// <summary>
 /// The navigation service: bakes the enabled <see cref="NavSurface"/> floors and <see cref="NavArea"/> volumes into a

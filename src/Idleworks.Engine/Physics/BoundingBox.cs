@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>An axis-aligned box given by its centre and full size (world bounds of colliders, local bounds of meshes).</summary>
 public struct BoundingBox : IEquatable<BoundingBox>

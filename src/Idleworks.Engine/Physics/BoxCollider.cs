@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>An oriented box of <see cref="Size"/> (full lengths in the object's local axes) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>Which local axis a capsule runs along.</summary>
 public enum CapsuleAxis { X = 0, Y = 1, Z = 2 }

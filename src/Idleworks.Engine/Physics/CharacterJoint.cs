@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// Links the body on its own object to <see cref="ConnectedBody"/> (or to a fixed point in the world when none) at

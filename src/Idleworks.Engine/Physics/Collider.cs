@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// Base of the collision shapes. A collider takes part in physics while it is enabled on an active object; it is solid

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>The three solid forms a collider takes in the world.</summary>
 public enum ColliderShapeKind : byte { Sphere, Capsule, Box }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>A solid contact seen from one side: <see cref="Self"/> touches <see cref="Other"/>.</summary>
 public readonly struct CollisionContact

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>Two colliders found touching (or overlapping, for triggers) in the last fixed step.</summary>
 internal sealed class ContactPair

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// A component that hears the solid contacts of the colliders on its object (and, on a body's object, of the colliders

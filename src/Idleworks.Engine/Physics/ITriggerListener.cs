@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// A component that hears, while it is active and enabled, the trigger contacts of the colliders on its object (and, on a

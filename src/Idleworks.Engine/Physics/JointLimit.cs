@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>An angular limit of a joint: the angle in degrees, plus the bounciness and contact distance kept with it.</summary>
 public struct JointLimit

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 internal struct ContactPointData
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>A 3x3 matrix for inertia tensors and joint masses; rows R0..R2. Kept internal: gameplay never sees it.</summary>
 internal struct Mat3

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// A box that fits a mesh's local bounds (<see cref="MeshBounds"/>, in the object's local space), for objects whose

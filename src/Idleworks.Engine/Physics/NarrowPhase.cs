@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// Contact points between pairs of world shapes. Normals point from A toward B; depths are positive when the shapes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// Casts, overlaps and settings of the running scene's <see cref="PhysicsWorld"/>. Layer masks have one bit per layer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 // Solid contacts, the velocity solver and trigger overlaps.
 public sealed partial class PhysicsWorld

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 // Casts and overlap queries. They test the colliders as they stand now (not as of the last step), so an object
 // moved this frame is found where it is.

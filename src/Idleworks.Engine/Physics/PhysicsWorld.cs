@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// The physics of the running scene: colliders, rigid bodies and joints register while they are enabled on active

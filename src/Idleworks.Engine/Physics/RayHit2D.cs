@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>What a 2D ray cast (on the world's XY plane) hit.</summary>
 public struct RayHit2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>Axes a body may not move along or turn about (world axes).</summary>
 [Flags]

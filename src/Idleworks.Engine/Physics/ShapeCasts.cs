@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>
 /// Ray and sphere casts against single world shapes. A cast that starts inside (or, for spheres, overlapping) a shape

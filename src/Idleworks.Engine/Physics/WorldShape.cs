@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Physics;
 
 /// <summary>A collider's shape placed in the world: a sphere, a capsule (segment plus radius) or an oriented box.</summary>
 internal struct WorldShape

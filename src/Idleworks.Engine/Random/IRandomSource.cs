@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Random;
 
 /// <summary>A source of uniform random numbers; injectable so that tests can fix every draw.</summary>
 public interface IRandomSource

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Random;
 
 /// <summary>The engine's one random generator. Set <see cref="Source"/> or call <see cref="Seed"/> to fix the draws.</summary>
 public static class Rng

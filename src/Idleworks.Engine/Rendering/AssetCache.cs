@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// Resources loaded by name from the read-only data folder (materials, textures, sprites, sound clips), kept for the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// A linear RGBA colour with float channels, normally in 0..1 (values above 1 are allowed for bright effects).

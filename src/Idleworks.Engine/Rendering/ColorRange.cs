@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>A colour drawn between two colours (one random blend for all channels); a plain colour converts to a constant one.</summary>
 public struct ColorRange

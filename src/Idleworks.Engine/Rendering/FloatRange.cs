@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>A value drawn uniformly between two constants (both ends possible); a plain number converts to a constant range.</summary>
 public struct FloatRange

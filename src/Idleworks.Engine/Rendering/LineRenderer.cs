@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// Draws a polyline through <see cref="PositionCount"/> points, its width running from <see cref="StartWidth"/> at the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// A triangle mesh made in code (spline roads, generated shapes): vertices with optional normals, texture coordinates

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>Draws a <see cref="Mesh"/> at its object's world pose; without a mesh it draws nothing.</summary>
 public sealed class MeshRenderer : Renderer

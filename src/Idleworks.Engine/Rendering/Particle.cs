@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// One live particle as <see cref="ParticleSystem.GetParticles(Span{Particle})"/> gives it: position and velocity in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// Overrides for <see cref="ParticleSystem.Emit(in ParticleEmitParameters, int)"/>: each value that is set replaces

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>Where new particles start and which way they fly, in the system's own axes (forward is +Z).</summary>
 public enum ParticleShapeKind

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>The CRC-32 that PNG chunks carry (the zlib polynomial), shared by the decoder and the encoder.</summary>
 internal static class PngCrc

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// Reads PNG files of 8 bits per channel (grey, grey with alpha, RGB, RGBA or palette), not interlaced: what the

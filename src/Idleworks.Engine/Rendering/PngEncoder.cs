@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>Writes 8-bit RGB or RGBA PNG files (the icon generator and screenshots use it).</summary>
 public static class PngEncoder

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// Lets level data name materials ("Materials/Outline"), textures and sprites ("Textures/Coin") by registering their

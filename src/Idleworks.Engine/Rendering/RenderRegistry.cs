@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// What the view draws this frame: every active and enabled renderer (shapes, meshes, lines) and particle system, so

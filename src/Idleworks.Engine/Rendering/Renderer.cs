@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// Base of everything the desktop view draws for an object. The model is headless: a renderer only says what to

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// Full-screen passes the view applies after drawing the world, placed on the main camera's object: a blur and a

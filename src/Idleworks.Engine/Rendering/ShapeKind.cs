@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// The built-in meshes a <see cref="ShapeRenderer"/> can draw, each centred on its object: box and sphere 1 across;

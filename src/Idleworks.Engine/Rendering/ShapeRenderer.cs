@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>Draws one built-in unit mesh at its object's world pose, scaled by the object's scale and <see cref="Size"/>.</summary>
 public sealed class ShapeRenderer : Renderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>
 /// A picture for the canvas and for icons: a rectangle of a texture (pixels from the bottom-left) with a pivot.

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Rendering;
 
 /// <summary>How a texture's pixels are kept on the screen side; the in-memory pixels are always full colours.</summary>
 public enum TextureFormat

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// The full-window stand-in for an ad while it shows: the desktop draws it on top of everything, with its title and

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// How the desktop ads stand-in behaves, so that slow and failing ads can be played through. Read from the "ads."

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// The desktop's ads mediation: no network, but the same life cycle as a real service. Initialising and loading take

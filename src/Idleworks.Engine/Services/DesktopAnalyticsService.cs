@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// The desktop's analytics service: each event becomes one JSON line in a file of the persistent data folder

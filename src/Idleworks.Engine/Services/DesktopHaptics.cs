@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>The desktop has no vibration motor: each pulse is written to the engine log and nothing else happens.</summary>
 public sealed class DesktopHaptics : IHaptics, IRuntimeSystem

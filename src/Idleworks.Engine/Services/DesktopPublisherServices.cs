@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// The desktop's publisher services: the set-up call and every mission event become one JSON line each in a file of

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>The desktop has no store: a review request is written to the engine log.</summary>
 public sealed class DesktopStoreReview : IStoreReview, IRuntimeSystem

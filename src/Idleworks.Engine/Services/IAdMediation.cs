@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 public enum AdKind { Interstitial, Rewarded }
 

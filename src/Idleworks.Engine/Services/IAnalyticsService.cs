@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>Progression statuses, with the analytics service's own codes.</summary>
 public enum ProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail = 3 }

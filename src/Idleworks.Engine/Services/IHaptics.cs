@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>The ten haptic pulse kinds, in this fixed order.</summary>
 public enum HapticKind

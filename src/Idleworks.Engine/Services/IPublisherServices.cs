@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// The publisher's services: one set-up call at start, then mission events with a map of named parameters. Calls

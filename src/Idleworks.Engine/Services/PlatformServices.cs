@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// Where the game finds its outside services. Each defaults to the desktop stand-in of the running engine (created on

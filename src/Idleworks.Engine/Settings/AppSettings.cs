@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Settings;
 
 /// <summary>Where a setting's value came from.</summary>
 public enum SettingSource { None, Defaults, UserFile, Environment }

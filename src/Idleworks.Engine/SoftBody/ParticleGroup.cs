@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.SoftBody;
 
 /// <summary>A named group of one soft body's particles, by their index in the solver.</summary>
 public sealed class ParticleGroup

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.SoftBody;
 
 /// <summary>
 /// One soft body, made from its <see cref="Blueprint"/> and simulated by a <see cref="SoftBodySolver"/> (the one set in

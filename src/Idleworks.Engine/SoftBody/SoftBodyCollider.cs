@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.SoftBody;
 
 public enum SoftBodyColliderShape { Sphere, Plane }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.SoftBody;
 
 /// <summary>
 /// Steps the particles of its soft bodies at every fixed step, in its own local space ("solver space"): gravity,

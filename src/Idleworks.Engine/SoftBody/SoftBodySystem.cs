@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.SoftBody;
 
 /// <summary>Steps every enabled <see cref="SoftBodySolver"/> at each fixed step, against every enabled collider.</summary>
 public sealed class SoftBodySystem : IRuntimeSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Splines;
 
 /// <summary>
 /// Triangle mesh data built by code (a spline extrusion): positions, normals and texture coordinates per vertex, three

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Splines;
 
 /// <summary>
 /// A spline placed on a scene object: control points in the object's local space (level data), queried in world space.

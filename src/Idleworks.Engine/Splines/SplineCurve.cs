@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Splines;
 
 /// <summary>
 /// A Catmull-Rom curve through control points, open or closed, with a cached table of samples for fast, allocation-free

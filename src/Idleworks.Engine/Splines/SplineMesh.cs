@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Splines;
 
 /// <summary>Cross-section swept along a <see cref="SplineMesh"/>.</summary>
 public enum SplineMeshProfile

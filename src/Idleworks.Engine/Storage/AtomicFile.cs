@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 /// <summary>
 /// Replaces a file all at once: the new content goes to a temporary file in the same folder, is flushed

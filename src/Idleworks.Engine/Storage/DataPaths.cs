@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 /// <summary>
 /// Where the game keeps per-user files (saves, preferences) and where it finds the data shipped beside

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 /// <summary>
 /// Small typed key/value settings (volume, flags, counters). Each key holds one value of one kind:

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 /// <summary>A preference store that lives only as long as the process: tests and the default before the host sets a real one.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore

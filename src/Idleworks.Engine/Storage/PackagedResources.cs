@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 /// <summary>
 /// Reads files shipped in the read-only data folder by relative path ("Languages/texts.xml").

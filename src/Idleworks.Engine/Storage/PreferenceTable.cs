@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 internal enum PreferenceKind : byte { Int = 0, Float = 1, String = 2 }
 

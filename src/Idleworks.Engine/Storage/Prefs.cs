@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 /// <summary>
 /// The game's entry point to preferences. The host installs the persistent store at start-up;

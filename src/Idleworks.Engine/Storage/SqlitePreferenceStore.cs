@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Storage;
 
 /// <summary>
 /// Preferences kept in one SQLite file. Reads come from memory (loaded at open); every write goes

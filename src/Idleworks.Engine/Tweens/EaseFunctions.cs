@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>
 /// The easing formulas behind <see cref="EaseType"/>. Each maps 0 to 0 and 1 to 1; back and elastic shapes overshoot

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>The shape of a tween's progress over its duration.</summary>
 public enum EaseType

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>How a repeating tween starts its next cycle.</summary>
 public enum LoopMode

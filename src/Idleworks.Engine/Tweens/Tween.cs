@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>
 /// Starts tweens: timed changes of a transform or of any value, run by the <see cref="TweenSystem"/> of the current

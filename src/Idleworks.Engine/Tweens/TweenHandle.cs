@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>
 /// A reference to one running tween. Tween instances are pooled, so a handle remembers which use of the instance it was

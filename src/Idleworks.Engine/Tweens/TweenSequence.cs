@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>
 /// A timeline of tweens, waits and calls that runs as one tween. <see cref="Then"/> places a tween after everything

@@ -1,4 +1,4 @@
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>
 /// Runs every tween once a frame, after the components' frame pass. A tween started during a frame first moves in the

@@ -1,6 +1,5 @@
-using Idleworks.Engine.UI;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Tweens;
 
 /// <summary>
 /// Tweens of canvas and material properties: an image's fill, a graphic's colour and alpha, a canvas group's alpha and a

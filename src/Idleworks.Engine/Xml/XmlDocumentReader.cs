@@ -2,7 +2,7 @@ using System.Xml;
 using System.Xml.Linq;
 using System.Xml.XPath;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Xml;
 
 /// <summary>
 /// A loaded XML document queried with XPath ("texts/text[@id='coin']", "//level"). Loading never

@@ -4,7 +4,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 
-namespace Idleworks.Engine;
+namespace Idleworks.Engine.Xml;
 
 /// <summary>
 /// Reads and writes plain records (public fields and properties) as XML. Numbers are always written

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.App;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.UI;
 using Idleworks.Framework.World;

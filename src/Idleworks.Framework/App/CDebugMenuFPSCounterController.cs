@@ -1,5 +1,3 @@
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 using Idleworks.Framework.UI;
 
 namespace Idleworks.Framework.App;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 
 namespace Idleworks.Framework.App;
 

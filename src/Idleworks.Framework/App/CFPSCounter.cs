@@ -1,6 +1,4 @@
 using System.Globalization;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Framework.App;

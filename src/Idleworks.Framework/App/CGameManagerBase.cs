@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.Motion;
 using Idleworks.Framework.UI;

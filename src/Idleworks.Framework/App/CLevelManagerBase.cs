@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.App;

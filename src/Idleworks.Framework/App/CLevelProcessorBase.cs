@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using System.Numerics;
 
 namespace Idleworks.Framework.App;

@@ -1,6 +1,4 @@
 using System.Collections;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 
 namespace Idleworks.Framework.App;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.Motion;
 using Idleworks.Framework.World;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.App;

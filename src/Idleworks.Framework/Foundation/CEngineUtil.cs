@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 
 namespace Idleworks.Framework.Foundation;
 

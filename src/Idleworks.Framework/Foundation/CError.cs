@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 
@@ -17,15 +16,15 @@ public class CError
 
     public static CError GetInstance() => Singleton ??= new CError();
 
-    public void ReportError(int code) => Engine.Log.Info("Error: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void ReportError(int code) => Idleworks.Engine.Diagnostics.Log.Info("Error: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public void ReportError(string code) => Engine.Log.Info("Error: " + code);
+    public void ReportError(string code) => Idleworks.Engine.Diagnostics.Log.Info("Error: " + code);
 
     /// <summary>Information that is written only while the <see cref="CLog"/> switch is on.</summary>
     public static void Log(string str) => CLog.GetInstance().Log(str);
 
     /// <summary>Writes to the engine's error log.</summary>
-    public static void LogError(string str) => Engine.Log.Error(str);
+    public static void LogError(string str) => Idleworks.Engine.Diagnostics.Log.Error(str);
 }
 
 /// <summary>A hook for showing messages to the player; nothing listens in this game.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 
@@ -47,7 +46,7 @@ public class CEventTriggerCollision : CSceneTriggerBase, ICollisionListener, ITr
     {
         if (kind != ExecuteOn || !IsActiveAndEnabled) return;
         var body = other.AttachedBody;
-        bool layerOk = (body != null && Engine.Layers.InMask(body.Owner.Layer, Layers)) || Engine.Layers.InMask(other.Layer, Layers);
+        bool layerOk = (body != null && Idleworks.Engine.Core.Layers.InMask(body.Owner.Layer, Layers)) || Idleworks.Engine.Core.Layers.InMask(other.Layer, Layers);
         if (!layerOk) return;
         if (Rigidbodies.Count > 0 && (body == null || !Rigidbodies.Contains(body))) return;
         if (Colliders.Count > 0 && !Colliders.Contains(other)) return;

@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Idleworks.Framework.App;
 
 namespace Idleworks.Framework.Foundation;

@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 
@@ -16,6 +15,6 @@ public sealed class CLog
 
     public void Log(string val)
     {
-        if (LogEn) Engine.Log.Info(val);
+        if (LogEn) Idleworks.Engine.Diagnostics.Log.Info(val);
     }
 }

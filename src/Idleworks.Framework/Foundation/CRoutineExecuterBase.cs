@@ -1,5 +1,4 @@
 using System.Collections;
-using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 

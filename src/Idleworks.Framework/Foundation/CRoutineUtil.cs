@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Idleworks.Engine;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Framework.Foundation;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Xml.Serialization;
-using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 

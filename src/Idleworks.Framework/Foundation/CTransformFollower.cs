@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Xml;
-using Idleworks.Engine;
 
 namespace Idleworks.Framework.Foundation;
 

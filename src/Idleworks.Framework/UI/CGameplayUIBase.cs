@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.World;

@@ -1,5 +1,3 @@
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 
 namespace Idleworks.Framework.UI;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 using Idleworks.Factory;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;

@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Tests.Engine.Storage;

@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Tests.Foundation;

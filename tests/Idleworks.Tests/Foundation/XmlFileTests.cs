@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Tests.Foundation;

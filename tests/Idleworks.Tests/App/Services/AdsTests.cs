@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.World;

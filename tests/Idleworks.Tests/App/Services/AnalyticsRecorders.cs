@@ -1,5 +1,4 @@
 using System.Globalization;
-using Idleworks.Engine;
 using Idleworks.Framework.App;
 
 namespace Idleworks.Tests.App.Services;

@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Idleworks.Framework.App;
 
 namespace Idleworks.Tests.App.Services;

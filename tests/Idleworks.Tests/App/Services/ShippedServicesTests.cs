@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Idleworks.Engine;
 using Idleworks.Framework.App;
 using Idleworks.Framework.World;
 

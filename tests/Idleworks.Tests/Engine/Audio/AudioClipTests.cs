@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Idleworks.Engine;
 using Idleworks.Tests.Engine.Storage;
 
 namespace Idleworks.Tests.Engine.Audio;

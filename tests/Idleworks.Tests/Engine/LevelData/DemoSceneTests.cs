@@ -1,5 +1,3 @@
-using Idleworks.Engine;
-using Idleworks.Engine.UI;
 using Idleworks.Factory;
 using Idleworks.Factory.Demo;
 

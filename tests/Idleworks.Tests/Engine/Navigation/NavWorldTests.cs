@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 using static Idleworks.Tests.Engine.Navigation.NavRig;
 
 namespace Idleworks.Tests.Engine.Navigation;

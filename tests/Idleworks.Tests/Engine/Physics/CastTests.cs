@@ -1,6 +1,5 @@
 using System.Numerics;
-using Idleworks.Engine;
-using PhysicsApi = Idleworks.Engine.Physics;
+using PhysicsApi = Idleworks.Engine.Physics.Physics;
 
 namespace Idleworks.Tests.Engine.Physics;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Idleworks.Engine;
 
 namespace Idleworks.Tests.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Idleworks.Engine;
 using Idleworks.Tests.Engine.Storage;
 
 namespace Idleworks.Tests.Engine.Services;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Idleworks.Engine;
 
 namespace Idleworks.Tests.Engine.Services;
 

@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 using Idleworks.Tests.Engine.Storage;
 
 namespace Idleworks.Tests.Engine.Settings;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine;
 using Idleworks.Tests.Engine.Storage;
 
 namespace Idleworks.Tests.Engine.SoftBody;
@@ -9,7 +8,7 @@ public sealed class SoftBodySolverTests : IDisposable
     readonly HeadlessHost _host = HeadlessHost.Create();
     readonly LogCapture _log = new(quiet: true);
     readonly SoftBodySolver _solver;
-    readonly Idleworks.Engine.SoftBody _body;
+    readonly Idleworks.Engine.SoftBody.SoftBody _body;
 
     /// <summary>Pulls a group at every fixed step, the way a caller drives the solver.</summary>
     sealed class Puller : Component
@@ -31,7 +30,7 @@ public sealed class SoftBodySolverTests : IDisposable
         var udder = new SceneObject("udder");
         udder.Transform.Position = new Vector3(2f, 1f, 0f);
         _solver = udder.AddComponent<SoftBodySolver>();
-        _body = new SceneObject("shape", udder.Transform).AddComponent<Idleworks.Engine.SoftBody>();
+        _body = new SceneObject("shape", udder.Transform).AddComponent<Idleworks.Engine.SoftBody.SoftBody>();
         // Built before the body is enabled: a component added to an active object starts at once.
         _body.Enabled = false;
         _body.Blueprint = new SoftBodyBlueprint
@@ -180,7 +179,7 @@ public sealed class SoftBodySolverTests : IDisposable
         int firstCount = _solver.ParticleCount;
         var second = new SceneObject("second", _solver.Transform);
         second.SetActive(false);
-        var body = second.AddComponent<Idleworks.Engine.SoftBody>();
+        var body = second.AddComponent<Idleworks.Engine.SoftBody.SoftBody>();
         body.Blueprint = new SoftBodyBlueprint { Shape = SoftBodyShape.Box, Resolution = 2, Groups = { new ParticleGroupRegion { Radius = 5f } } };
         second.SetActive(true);
         Assert.Equal(firstCount + 8, _solver.ParticleCount);
@@ -196,7 +195,7 @@ public sealed class SoftBodySolverTests : IDisposable
     public void BodyWithoutASolverIsAnError()
     {
         var lone = new SceneObject("lone");
-        lone.AddComponent<Idleworks.Engine.SoftBody>();
+        lone.AddComponent<Idleworks.Engine.SoftBody.SoftBody>();
         Assert.Single(_log.Errors);
     }
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Idleworks.Engine;
 
 namespace Idleworks.Tests.Engine.Storage;
 

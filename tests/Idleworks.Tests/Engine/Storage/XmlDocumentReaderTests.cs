@@ -1,4 +1,3 @@
-using Idleworks.Engine;
 
 namespace Idleworks.Tests.Engine.Storage;
 

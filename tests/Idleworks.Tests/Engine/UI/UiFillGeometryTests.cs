@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Engine.UI;
 
 namespace Idleworks.Tests.Engine.UI;
 

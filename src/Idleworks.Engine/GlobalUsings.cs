@@ -1,0 +1,20 @@
+// The engine's namespaces follow its folders; every project sees all of them.
+global using Idleworks.Engine.Animation;
+global using Idleworks.Engine.Audio;
+global using Idleworks.Engine.Cameras;
+global using Idleworks.Engine.Core;
+global using Idleworks.Engine.Diagnostics;
+global using Idleworks.Engine.Input;
+global using Idleworks.Engine.LevelData;
+global using Idleworks.Engine.Navigation;
+global using Idleworks.Engine.Physics;
+global using Idleworks.Engine.Random;
+global using Idleworks.Engine.Rendering;
+global using Idleworks.Engine.Services;
+global using Idleworks.Engine.Settings;
+global using Idleworks.Engine.SoftBody;
+global using Idleworks.Engine.Splines;
+global using Idleworks.Engine.Storage;
+global using Idleworks.Engine.Tweens;
+global using Idleworks.Engine.UI;
+global using Idleworks.Engine.Xml;
