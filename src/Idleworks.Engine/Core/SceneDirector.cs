@@ -12,11 +12,20 @@ public sealed class SceneDirector
     readonly Dictionary<string, Action> _builders = new();
     string? _pendingScene;
     SceneLoadOperation? _pendingAsync;
+    ISceneSource? _source;
 
     internal SceneDirector(EngineRuntime runtime) => _runtime = runtime;
 
     /// <summary>Scenes not registered as builders come from here.</summary>
-    public ISceneSource? Source { get; set; }
+    public ISceneSource? Source
+    {
+        get => _source;
+        set
+        {
+            _source = value;
+            value?.Attached();
+        }
+    }
 
     public IReadOnlyList<string> SceneNames => _scenes;
     public int BuildCount => _scenes.Count;

@@ -28,7 +28,9 @@ public class CSceneManagerBase : Component
     public const string IsPreviousLevelCompletedKey = "IsPreviousLevelCompleted";
     public const string LowMemoryWarningCountKey = "LowMemoryWarningCount";
 
-    public static CSceneManagerBase? Instance;
+    static readonly SingletonSlot<CSceneManagerBase> s_instance = new();
+
+    public static CSceneManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public string AppVersion = "1.0.0";
     public bool LogEnabled;
@@ -84,7 +86,7 @@ public class CSceneManagerBase : Component
         CPrefKeyManager.GetKeyVal(LowMemoryWarningCountKey, out LowMemoryWarningCount, 0);
         if (!Exists(Instance))
         {
-            Instance = this;
+            s_instance.Claim(this);
             rt.LowMemory += OnLowMemory;
             PlayTimeStatistics = Owner.AddComponent<CPlayTimeStatistics>();
             SceneLevelCounts = new int[rt.Scenes.BuildCount];
@@ -99,6 +101,7 @@ public class CSceneManagerBase : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(Instance, this) && EngineRuntime.HasCurrent) EngineRuntime.Current.LowMemory -= OnLowMemory;
+        s_instance.Release(this);
     }
 
     protected override void OnFirstFrame()
