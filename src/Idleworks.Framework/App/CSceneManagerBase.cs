@@ -109,7 +109,11 @@ public class CSceneManagerBase : Component
         // Only the manager of the run loads scenes; a host scene loaded again must not start a second progression.
         if (Instance != this) return;
         ForbidRemoteConfigPublication();
-        LoadStartupScene();
+        // A host that started in a later scene (the desktop's --scene) has chosen the level; the progression's own
+        // start-up scene would replace it.
+        int active = EngineRuntime.Current.Scenes.ActiveSceneIndex;
+        if (active > 0) Log.Info("starting in scene " + EngineRuntime.Current.Scenes.ActiveSceneName + ", chosen by the host");
+        else LoadStartupScene();
         if (ResolutionScaleIsActive) SetScreenResolutionPercent(ResolutionScale);
         CAnalyticsManager.AnalyticsManagerInstance?.LogAppLaunched();
     }
@@ -511,6 +515,9 @@ public class CSceneManagerBase : Component
         if (operation == null)
         {
             Log.Error("Sceneloading Asyn Error");
+            // Nothing is loading, so the loading screen must not stay up waiting for it.
+            HideSceneLoadAssets();
+            if (Exists(hud)) hud!.EnableAppRender(true);
             yield break;
         }
         // Activation waits until the bar has shown the load; the level scene's root then closes the screen.

@@ -240,30 +240,25 @@ internal sealed class AppRig : IDisposable
     /// <summary>A press and release at a screen point (pixels, bottom-left origin), one frame apart.</summary>
     public void Tap(float x = 540, float y = 960)
     {
-        Input.SetPointer(new Vector2(x, y), true);
+        Host.Drive.PointerDown(new Vector2(x, y));
         Host.Step();
-        Input.SetPointer(new Vector2(x, y), false);
+        Host.Drive.PointerUp();
         Host.Step();
     }
 
     /// <summary>Presses keys for one frame, then releases them.</summary>
     public void PressKeys(params Key[] keys)
     {
-        foreach (var k in keys) Input.SetKey(k, true);
+        foreach (var k in keys) Host.Drive.KeyDown(k);
         Host.Step();
-        foreach (var k in keys) Input.SetKey(k, false);
+        foreach (var k in keys) Host.Drive.KeyUp(k);
         Host.Step();
     }
 
     /// <summary>Steps frames until the condition holds; fails after the given number of seconds.</summary>
     public void StepUntil(Func<bool> condition, float maxSeconds = 10f, string? what = null)
     {
-        float end = EngineTime.UnscaledNow + maxSeconds;
-        while (!condition())
-        {
-            if (EngineTime.UnscaledNow > end) Assert.Fail("timed out waiting for " + (what ?? "the condition"));
-            Host.Step();
-        }
+        if (!Host.StepUntil(condition, maxSeconds)) Assert.Fail("timed out waiting for " + (what ?? "the condition"));
     }
 
     public static int SavedInt(string key) => Prefs.GetInt(key, int.MinValue);
