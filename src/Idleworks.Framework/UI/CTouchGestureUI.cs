@@ -173,7 +173,7 @@ public class CTouchGestureUI : CEntityBase
                     if (action.UpdatePosition) targetPoint = action.GetPosition();
                     elapsed += Dt;
                     // A zero-length action still takes its one frame, at progress 0.
-                    float p = action.Duration > 0f ? Math.Clamp(Easing.InOutCubic(elapsed / action.Duration), 0f, 1f) : 0f;
+                    float p = action.Duration > 0f ? Easing.InOutCubic(Math.Clamp(elapsed / action.Duration, 0f, 1f)) : 0f;
                     if (Has(type, ETouchGestureActionType.Move))
                     {
                         targetPoint = action.GetPosition();
