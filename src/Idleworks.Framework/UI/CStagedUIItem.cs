@@ -17,7 +17,7 @@ public class CStagedUIItem : Component
     {
         if (FillingImage != null) FillingImage.FillMethod = UiFillMethod.Horizontal;
         ProgressRamp = new CRampGeneric { RampRate = 2f };
-        ProgressRamp.Start(FillingImage?.FillAmount ?? 0f);
+        ProgressRamp.Start(0f);
     }
 
     protected override void OnFrame()
