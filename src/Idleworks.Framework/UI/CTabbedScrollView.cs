@@ -45,7 +45,8 @@ public class CTabbedScrollView : Component
         }
         Tabs = tabs.ToArray();
         if (TabButtonTemplate == null || Tabs.Length < 2) return;
-        TabButtons = new CTabButton[Tabs.Length];
+        // Filled aside and published at the end: activating a clone may already run this menu's own enabling.
+        var made = new CTabButton[Tabs.Length];
         for (int i = 0; i < Tabs.Length; i++)
         {
             var clone = SceneObject.Clone(TabButtonTemplate, TabButtonContainer?.Transform);
@@ -54,14 +55,14 @@ public class CTabbedScrollView : Component
             if (button == null)
             {
                 Log.Error("tab button template " + TabButtonTemplate.Name + " has no CTabButton");
-                TabButtons = Array.Empty<CTabButton>();
                 return;
             }
             button.Id = i;
             if (button.ButtonText != null) button.ButtonText.Text = Tabs[i].ViewName;
             button.SetOnButtonClickedCallback(OnTabSelectedHandler);
-            TabButtons[i] = button;
+            made[i] = button;
         }
+        TabButtons = made;
     }
 
     protected override void OnEnabled() => OnTabSelectedHandler(0);
