@@ -154,4 +154,86 @@ public class GestureHintTests
         Assert.Empty(pending);
         Assert.Equal(5, hint.Gesture.ParticlePool.Count);
     }
+
+    static SceneCamera MakeCamera()
+    {
+        var o = new SceneObject("Camera") { Tag = SceneCamera.MainCameraTag };
+        o.Transform.Position = new Vector3(0f, 0f, -10f);
+        var cam = o.AddComponent<SceneCamera>();
+        cam.Orthographic = true;
+        return cam;
+    }
+
+    static Vector2 Screen(SceneCamera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    static Vector2 HandAt(Hint hint) => new(hint.Hand.Transform.Position.X, hint.Hand.Transform.Position.Y);
+
+    [Fact]
+    public void A_move_toward_a_scene_object_follows_the_object_while_it_moves()
+    {
+        using var rig = new WidgetRig();
+        var cam = MakeCamera();
+        var target = new SceneObject("Udder");
+        var start = Move(0.5f, 0.5f, 0f);
+        var follow = new CTouchGestureAction { ActionType = ETouchGestureActionType.Move, ScenePosition = target.Transform, Duration = 1f };
+        var hint = MakeHint(rig, null, start, follow);
+        rig.Step();
+
+        hint.Gesture.Play();
+        rig.Seconds(0.5f);
+        target.Transform.Position = new Vector3(2f, -1f, 0f);
+        rig.Seconds(0.55f);
+        Assert.True(Vector2.Distance(Screen(cam, target.Transform.Position), HandAt(hint)) < 0.5f, "hand at " + HandAt(hint));
+    }
+
+    [Fact]
+    public void A_tracked_point_without_a_move_leaves_the_hand_but_starts_the_next_action_there()
+    {
+        using var rig = new WidgetRig();
+        var cam = MakeCamera();
+        var target = new SceneObject("Marker");
+        target.Transform.Position = new Vector3(1f, 1f, 0f);
+        var watch = new CTouchGestureAction { ActionType = ETouchGestureActionType.Scale, ScenePosition = target.Transform, UpdatePosition = true, Duration = 0.25f };
+        var next = Move(0.5f, 0.5f, 1f);
+        var hint = MakeHint(rig, null, Move(0.1f, 0.1f, 0.25f), watch, next);
+        rig.Step();
+
+        hint.Gesture.Play();
+        rig.Seconds(0.3f);
+        var parked = HandAt(hint);
+        rig.Seconds(0.2f);
+        Assert.Equal(parked, HandAt(hint));
+        rig.Step(3);
+        // The third action starts from where the camera saw the marker.
+        Assert.True(Vector2.Distance(Screen(cam, target.Transform.Position), HandAt(hint)) < 5f, "hand at " + HandAt(hint));
+    }
+
+    [Fact]
+    public void Without_a_blink_speed_the_title_shows_steadily()
+    {
+        using var rig = new WidgetRig();
+        var title = rig.Add<UiText>("Title");
+        var titleAlpha = title.Owner.AddComponent<UiCanvasGroup>();
+        title.Owner.SetActive(false);
+        var hint = MakeHint(rig, g =>
+        {
+            g.Title = title;
+            g.TitleAlpha = titleAlpha;
+        }, Move(0.5f, 0.5f, 2f, ETouchGestureActionType.TextOn));
+        rig.Step();
+
+        hint.Gesture.Play();
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Step();
+            Assert.True(title.Owner.ActiveSelf);
+            Assert.Equal(1f, titleAlpha.Alpha);
+        }
+        rig.Seconds(1.5f);
+        Assert.False(title.Owner.ActiveSelf);
+    }
 }

@@ -87,6 +87,14 @@ public class TachometerTests
         float now = m.View.ArrowRotation;
         rig.Seconds(2f);
         Assert.Equal(now, m.View.ArrowRotation, 1);
+
+        // Stopped and started again, the swing goes on from where it stopped.
+        m.Controller.StopTachometer();
+        rig.Step();
+        float stopped = m.View.ArrowRotation;
+        m.Controller.Init();
+        rig.Step();
+        Assert.InRange(MathF.Abs(m.View.ArrowRotation - stopped), 0f, 3f);
     }
 
     [Fact]
