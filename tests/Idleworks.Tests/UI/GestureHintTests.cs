@@ -50,7 +50,7 @@ public class GestureHintTests
         using var rig = new WidgetRig();
         var hint = MakeHint(rig, null, Move(0.5f, 0.5f, 1f));
 
-        Assert.Same(hint.Gesture, CEntityContainer.Instance!.FindEntity(-1, 8, EEntityQueryArg.Any));
+        Assert.Same(hint.Gesture, CEntityContainer.Instance!.FindEntity(-1, 8, EEntityQueryArg.Any, 0));
         Assert.Same(hint.Gesture, CTouchGestureUI.Instance);
         Assert.False(hint.Hand.Owner.ActiveSelf);
     }
