@@ -46,17 +46,28 @@ internal static class BenchReport
         return median;
     }
 
-    /// <summary>Prints the cost of one operation from a batch of <paramref name="count"/> of them, once the batch time settled.</summary>
+    /// <summary>
+    /// Prints the cost of one operation from batches of <paramref name="count"/> of them, once the batch time settled:
+    /// the median of a few batches, so one batch disturbed by the machine does not make the figure.
+    /// </summary>
     public static void PerOperation(string name, int count, Action batch)
     {
         Settle(batch);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        batch();
-        long t1 = Stopwatch.GetTimestamp();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        double ns = (t1 - t0) * 1e9 / Stopwatch.Frequency / count;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-34} {1,10:F1} ns/op  alloc {2} B total over {3} ops", name, ns, bytes, count));
+        const int batches = 5;
+        var times = new double[batches];
+        long bytes = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            batch();
+            long t1 = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            times[b] = (t1 - t0) * 1e9 / Stopwatch.Frequency / count;
+        }
+        Array.Sort(times);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-34} {1,10:F1} ns/op  alloc {2} B total over {3} ops",
+            name, times[batches / 2], bytes, count * batches));
     }
 
     /// <summary>Runs the batch until two batches in a row take about as long (or the time cap is reached).</summary>
