@@ -8,9 +8,11 @@ namespace Idleworks.Engine.Navigation;
 /// <see cref="NavObstacle"/>s closed, answers path and nearest-point queries and, every frame after the components'
 /// frame pass, moves the enabled <see cref="NavAgent"/>s: queued paths are planned, agents steer along their corners,
 /// are pushed apart and out of obstacles, and their transforms are written.
-/// <para>Path planning is synchronous. A destination set while the frame's iteration budget
-/// (<see cref="PathfindingIterationsPerFrame"/>, counted in expanded cells) is spent waits for the next frame with
-/// <see cref="NavAgent.PathPending"/> set; a search once begun always runs to its end.</para>
+/// <para>Paths are planned within a budget per navigation frame: a time (<see cref="PathfindingMillisecondsPerFrame"/>)
+/// and a number of expanded cells (<see cref="PathfindingIterationsPerFrame"/>). A destination set while the budget
+/// lasts is planned at once; later ones, and every agent re-planning after the walkable area changed, wait in a queue
+/// with <see cref="NavAgent.PathPending"/> set, walking their old path meanwhile, and are planned first thing in the
+/// following navigation frames, at least one per frame. A search once begun always runs to its end.</para>
 /// </summary>
 public sealed class NavigationWorld : IRuntimeSystem
 {
@@ -35,6 +37,7 @@ public sealed class NavigationWorld : IRuntimeSystem
     bool _bakeDirty;
     bool _navChanged;
     int _iterationsThisFrame;
+    long _planTicksThisFrame;
 
     public NavigationWorld()
     {
@@ -82,6 +85,18 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     /// <summary>Cells all path searches of one frame may expand before further requests wait for the next frame.</summary>
     public int PathfindingIterationsPerFrame { get; set; } = 1_000_000;
+
+    /// <summary>
+    /// Milliseconds all path searches of one frame may take before further requests wait for the next frame (at
+    /// least one waiting request is still planned every frame).
+    /// </summary>
+    public float PathfindingMillisecondsPerFrame
+    {
+        get => _planBudgetMs;
+        set => _planBudgetMs = float.IsFinite(value) ? MathF.Max(0f, value) : 2f;
+    }
+
+    float _planBudgetMs = 2f;
 
     /// <summary>Cells expanded by path searches since the last navigation frame began.</summary>
     public int IterationsThisFrame => _iterationsThisFrame;
@@ -244,7 +259,9 @@ public sealed class NavigationWorld : IRuntimeSystem
     internal NavPathStatus FindPath(Vector3 from, Vector3 to, int areaMask, List<Vector3> corners, out Vector3 goal)
     {
         EnsureBaked();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var status = _finder.Find(from, to, areaMask, _areaCosts, _snapDistance, corners, out goal);
+        _planTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         _iterationsThisFrame += _finder.LastIterations;
         return status;
     }
@@ -270,7 +287,9 @@ public sealed class NavigationWorld : IRuntimeSystem
         return _grid.LineOpen(from.X, from.Z, to.X, to.Z, areaMask, float.MaxValue, _areaCosts);
     }
 
-    internal bool CanPlanNow => _iterationsThisFrame < PathfindingIterationsPerFrame;
+    internal bool CanPlanNow =>
+        _iterationsThisFrame < PathfindingIterationsPerFrame &&
+        _planTicksThisFrame < _planBudgetMs * (System.Diagnostics.Stopwatch.Frequency / 1000.0);
 
     internal void QueuePath(NavAgent agent)
     {
@@ -346,6 +365,7 @@ public sealed class NavigationWorld : IRuntimeSystem
     {
         // Requests that waited get a fresh budget first; requests made before the next navigation frame draw on what is left.
         _iterationsThisFrame = 0;
+        _planTicksThisFrame = 0;
         EnsureBaked();
         UpdateObstacles();
         if (_navChanged)
@@ -408,7 +428,8 @@ public sealed class NavigationWorld : IRuntimeSystem
         int i = 0;
         for (; i < _pathQueue.Count; i++)
         {
-            if (!CanPlanNow) break;
+            // However tight the budget, the queue moves on by one request a frame.
+            if (i > 0 && !CanPlanNow) break;
             var a = _pathQueue[i];
             a._queued = false;
             a.PlanQueued();
