@@ -13,6 +13,8 @@ internal static class BenchReport
     /// <summary>Consecutive batches within this share of each other count as settled.</summary>
     const double SettledWithin = 0.03;
     const int MinSettleBatches = 4;
+    /// <summary>Hot code is compiled again in the background a while after it got hot; two steady batches before that prove nothing.</summary>
+    const double MinSettleSeconds = 1.5;
     const double MaxSettleSeconds = 20;
 
     public static void Measure(string name, int warmup, int runs, Action step, string unit = "frame") =>
@@ -80,7 +82,8 @@ internal static class BenchReport
             long t0 = Stopwatch.GetTimestamp();
             batch();
             double t = Stopwatch.GetTimestamp() - t0;
-            if (i + 1 >= MinSettleBatches && Math.Abs(t - previous) <= SettledWithin * Math.Min(t, previous)) return;
+            if (i + 1 >= MinSettleBatches && clock.Elapsed.TotalSeconds >= MinSettleSeconds &&
+                Math.Abs(t - previous) <= SettledWithin * Math.Min(t, previous)) return;
             if (clock.Elapsed.TotalSeconds > MaxSettleSeconds) return;
             previous = t;
         }
