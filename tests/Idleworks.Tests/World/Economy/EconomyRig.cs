@@ -1,6 +1,7 @@
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.World;
+using Idleworks.Tests.App;
 using Idleworks.Tests.App.Services;
 using Idleworks.Tests.Foundation;
 
@@ -17,7 +18,10 @@ internal sealed class EconomyRig : IDisposable
     public CUserPersistentData User { get; private set; } = null!;
     public CDataRegistryManager Registry { get; private set; } = null!;
     public EconomyAnalytics Analytics { get; }
-    public PublishedEvents Events { get; } = new();
+    public EventRecorder Events { get; } = new(
+        CGameSubjects.UpgradableUpgraded, CGameSubjects.UpgradableRegister, CGameSubjects.UnlockableEntityUnlocked,
+        CGameSubjects.UnlockableEntityRegister, CGameSubjects.ItemSold, CGameSubjects.ShopPurchasableStatus,
+        CGameSubjects.CoinProduced, CGameSubjects.DataRegistryUpdated);
 
     EconomyRig(IPreferenceStore? store, int coins)
     {
@@ -71,37 +75,6 @@ internal sealed class EconomyRig : IDisposable
         Events.Detach();
         Services.Dispose();
     }
-}
-
-/// <summary>Records every framework event published on the economy's keys while attached.</summary>
-internal sealed class PublishedEvents : IObserver
-{
-    static readonly int[] Keys =
-    {
-        CGameSubjects.UpgradableUpgraded, CGameSubjects.UpgradableRegister, CGameSubjects.UnlockableEntityUnlocked,
-        CGameSubjects.UnlockableEntityRegister, CGameSubjects.ItemSold, CGameSubjects.ShopPurchasableStatus,
-        CGameSubjects.CoinProduced, CGameSubjects.DataRegistryUpdated,
-    };
-
-    public readonly List<CObserverArgs> Received = new();
-
-    public void Attach()
-    {
-        foreach (var k in Keys) CSOA.Subscribe(k, this, false);
-    }
-
-    public void Detach()
-    {
-        if (CSOA.Instance == null) return;
-        foreach (var k in Keys)
-            if (CSOA.Instance.Container.Subjects.ContainsKey(k)) CSOA.Unsubscribe(k, this);
-    }
-
-    public void UpdateObserver(CObserverArgs obj) => Received.Add(obj);
-
-    public int Count(int key) => Received.Count(r => r.Key == key);
-
-    public IEnumerable<T> Of<T>(int key) where T : CObserverArgs => Received.Where(r => r.Key == key).OfType<T>();
 }
 
 /// <summary>Analytics recording design events and upgrades.</summary>
