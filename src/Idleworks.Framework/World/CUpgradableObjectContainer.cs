@@ -1,4 +1,3 @@
-using System.Globalization;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.World;
@@ -21,18 +20,9 @@ public class CUpgradableObjectContainer : Component
         if (CEngineUtil.IsEditMode()) return;
         s_instance.Claim(this);
         Upgradables = GetComponentsInChildren<CUpgradableObjectBase>(true);
-        UpgradableDict.Clear();
-        foreach (var u in Upgradables)
-        {
-            // The container may be created before its upgradables: their item type is filled here in any case.
-            u.SetItemType();
-            if (!UpgradableDict.TryAdd(u.ItemType, u))
-            {
-                Log.Error("level data: upgradables " + UpgradableDict[u.ItemType].Name + " and " + u.Name + " share item type "
-                    + u.ItemType.ToString(CultureInfo.InvariantCulture));
-                return;
-            }
-        }
+        // The container may be created before its upgradables: their item type is filled here in any case.
+        foreach (var u in Upgradables) u.SetItemType();
+        CItemTypeIndex.Fill(UpgradableDict, Upgradables, u => u.ItemType, u => u.Name, "upgradables");
     }
 
     protected override void OnDestroyed() => s_instance.Release(this);
