@@ -318,4 +318,9 @@ public class CGameplayUIBase : Component
         if (indicator == null) Log.Error(missing);
         else indicator.SetActive(true);
     }
+
+    /// <summary>Draws the full-stack label see-through (while a camera look runs) or solid; without the label it does nothing.</summary>
+    public virtual void SetMaxTextUITransparent(bool val)
+    {
+    }
 }
