@@ -8,13 +8,16 @@ namespace Idleworks.Framework.World;
 /// </summary>
 public class CMissionManager : CJobBase
 {
-    public static CMissionManager? Instance;
+    static readonly SingletonSlot<CMissionManager> s_instance = new();
+    public static CMissionManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     /// <summary>Credits the first mission of the current day whose class is <paramref name="mission_id"/>.</summary>
     public virtual void NotifyMission(int mission_id, int increment) { }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Idleworks.Framework.App;
+using Idleworks.Framework.Foundation;
 using Idleworks.Framework.Motion;
 using Idleworks.Framework.UI;
 using Idleworks.Tests.Foundation;
@@ -119,4 +120,18 @@ internal sealed class MotionRig : IDisposable
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Every payload published on <paramref name="key"/> from now on.</summary>
+    public static List<CObserverArgs> Listen(int key)
+    {
+        var heard = new KeyListener();
+        CSOA.Subscribe(key, heard, false);
+        return heard.Heard;
+    }
+
+    sealed class KeyListener : IObserver
+    {
+        public readonly List<CObserverArgs> Heard = new();
+        public void UpdateObserver(CObserverArgs obj) => Heard.Add(obj);
+    }
 }
