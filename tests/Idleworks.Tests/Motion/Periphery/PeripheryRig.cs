@@ -19,9 +19,10 @@ internal sealed class PeripheryRig : IDisposable
 
     public PeripheryRig(bool round = false)
     {
-        FoundationRig.ResetStatics();
         Host = HeadlessHost.Create();
         Host.FrameDelta = Frame;
+        // Tests that draw random numbers see the same draws on every run.
+        Rng.Seed(12345);
         new SceneObject("EventSystem").AddComponent<CSubjectCreator>();
         if (round)
         {
@@ -64,6 +65,5 @@ internal sealed class PeripheryRig : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        FoundationRig.ResetStatics();
     }
 }
