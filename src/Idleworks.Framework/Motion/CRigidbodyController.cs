@@ -99,23 +99,23 @@ public class CRigidbodyController : Component
         float kt = Math.Clamp((1f - TurnRateDropPercentWrtSpeed / 100f * r) * dt * TurnAngularAcceleration, 0f, 1f);
         CurrentTurnDirection += (TargetVelocity - CurrentTurnDirection) * kt;
 
-        float c = Vector3.Dot(Normalized(CurrentTargetVelocity), Normalized(TargetVelocity));
+        float c = Vector3.Dot(MotionVector.NormalizedOrZero(CurrentTargetVelocity), MotionVector.NormalizedOrZero(TargetVelocity));
         float s = CMath.Remap(c, -1f, 1f, 1f - SpeedDropPercentWhenTurn / 100f, 1f);
 
         var e = CurrentTargetVelocity + (TargetVelocity - CurrentTargetVelocity) * k;
-        CurrentTargetVelocity = Normalized(e) * TargetVelocity.Length() * s;
+        CurrentTargetVelocity = MotionVector.NormalizedOrZero(e) * TargetVelocity.Length() * s;
 
         float fixedStep = EngineTime.FixedDelta;
         var force = m * GroundingVelocityCommand / fixedStep + (m * e - m * v) / fixedStep * SpeedLagPercent / 100f;
         body.AddForce(force, ForceKind.Force);
 
         float cap = e.Length();
-        if (v.Length() > cap) body.Velocity = Normalized(v) * cap;
+        if (v.Length() > cap) body.Velocity = MotionVector.NormalizedOrZero(v) * cap;
     }
 
     void ApplyTorqueControl(RigidBody body, float dt)
     {
-        var target = Transform.LookRotation(Normalized(CurrentTurnDirection), Vector3.UnitY);
+        var target = Transform.LookRotation(MotionVector.NormalizedOrZero(CurrentTurnDirection), Vector3.UnitY);
         var error = Quaternion.Normalize(target * Quaternion.Inverse(body.Rotation));
         ToAngleAxis(error, out float angleDeg, out var axis);
         if (angleDeg > 180f) angleDeg -= 360f;
@@ -137,11 +137,6 @@ public class CRigidbodyController : Component
         axis = s < 1e-6f ? Vector3.UnitX : new Vector3(q.X, q.Y, q.Z) / s;
     }
 
-    static Vector3 Normalized(Vector3 v)
-    {
-        float len = v.Length();
-        return len > CMath.ZERO_TEST_LIMIT ? v / len : Vector3.Zero;
-    }
 
     public void SetTargetVelocity(Vector3 val) => TargetVelocity = val;
     public Vector3 GetCurrentVelocity() => mMainRigidBody?.Velocity ?? Vector3.Zero;

@@ -113,9 +113,9 @@ public class CSplineFollower : Component
             tangent /= 5f;
         }
         tangent.Y = 0f;
-        spline_tangent = Normalized(tangent);
+        spline_tangent = MotionVector.NormalizedOrZero(tangent);
         var up = spline.UpAtFast(Tf);
-        spline_right = Normalized(Vector3.Cross(spline_tangent, up));
+        spline_right = MotionVector.NormalizedOrZero(Vector3.Cross(spline_tangent, up));
     }
 
     protected override void OnFrame()
@@ -140,7 +140,7 @@ public class CSplineFollower : Component
         Tf = spline.DistanceToTf(Distance);
 
         ComputePathVectors(Distance, out var tangent, out var right, true);
-        var up = Normalized(Vector3.Cross(right, tangent));
+        var up = MotionVector.NormalizedOrZero(Vector3.Cross(right, tangent));
         if (UpdateCount > 0) RightDistanceFromSpline = Vector3.Dot(right, tr.Position - spline.PositionAtDistance(Distance));
 
         var heading = UseSplineForward ? tangent : tr.Forward;
@@ -193,9 +193,4 @@ public class CSplineFollower : Component
         return forward;
     }
 
-    static Vector3 Normalized(Vector3 v)
-    {
-        float len = v.Length();
-        return len > CMath.ZERO_TEST_LIMIT ? v / len : Vector3.Zero;
-    }
 }

@@ -153,10 +153,10 @@ public class CSplineRunner : Component
         var pos = tr.Position;
         float tf = spline.NearestTf(pos);
         CurrentSplineCenterPosition = spline.PositionAtFast(tf);
-        var forward = Normalized(CSplineHelper.GetFilteredTangent(spline, tf, TangentStepMeter, TangentSamples));
+        var forward = MotionVector.NormalizedOrZero(CSplineHelper.GetFilteredTangent(spline, tf, TangentStepMeter, TangentSamples));
         var right = CSplineHelper.GetFilteredRight(spline, tf, TangentStepMeter, TangentSamples);
         right.Y = 0f;
-        right = Normalized(right);
+        right = MotionVector.NormalizedOrZero(right);
 
         float now = Vector3.Dot(right, pos - CurrentSplineCenterPosition);
         float dt = EngineTime.Delta;
@@ -180,11 +180,6 @@ public class CSplineRunner : Component
         tr.Rotation = Quaternion.Lerp(tr.Rotation, target, Math.Clamp(dt * RotationAlignmentSpeed, 0f, 1f));
     }
 
-    static Vector3 Normalized(Vector3 v)
-    {
-        float len = v.Length();
-        return len > CMath.ZERO_TEST_LIMIT ? v / len : Vector3.Zero;
-    }
 
     public void SetUpdateEnabled(bool val)
     {
