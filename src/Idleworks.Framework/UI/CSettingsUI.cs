@@ -45,7 +45,7 @@ public class CSettingsUI : Component
     protected override void OnFirstFrame()
     {
         var round = CGameManagerBase.Instance;
-        UserPersistentData = Exists(round) ? round!.UserPersistentData : CUserPersistentData.Instance;
+        UserPersistentData = Exists(round) && Exists(round!.UserPersistentData) ? round.UserPersistentData : CUserPersistentData.Instance;
         RefreshSoundLabel();
         RefreshVibrationLabel();
         SoundToggleButton?.SetIsOnWithoutNotify(!ListenerPaused);
