@@ -113,6 +113,7 @@ internal static class DesktopApp
         finally
         {
             DesktopAudio.Shutdown();
+            CanvasFont.Unload();
             Raylib.CloseWindow();
         }
         return 0;
