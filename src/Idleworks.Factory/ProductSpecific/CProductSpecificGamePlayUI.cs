@@ -6,7 +6,8 @@ namespace Idleworks.Factory.ProductSpecific;
 /// <summary>The factory game's HUD.</summary>
 public class CProductSpecificGamePlayUI : CGameplayUIBase
 {
-    public static CProductSpecificGamePlayUI? ProductSpecificGamePlayUIInstance;
+    static readonly SingletonSlot<CProductSpecificGamePlayUI> s_instance = new();
+    public static CProductSpecificGamePlayUI? ProductSpecificGamePlayUIInstance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The off-screen arrow template the off-screen pointers are cloned from.</summary>
     public SceneObject? OffScreenUITutorialArrow;
@@ -17,7 +18,13 @@ public class CProductSpecificGamePlayUI : CGameplayUIBase
     protected override void OnCreated()
     {
         base.OnCreated();
-        ProductSpecificGamePlayUIInstance = this;
+        s_instance.Claim(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        s_instance.Release(this);
     }
 
     /// <summary>A pooled off-screen arrow under the gameplay panel, stretched to fill it.</summary>

@@ -20,7 +20,8 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
     public List<Component> AdsProviders = new();
     public int ActiveAdsProviderIndex;
     [NonSerialized] public IAdsProvider? AdsProvider;
-    public static CAdsManager? Instance;
+    static readonly SingletonSlot<CAdsManager> s_instance = new();
+    public static CAdsManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>
     /// Developer test mode (developer builds only): requests open the HUD's ads test window instead of reaching the
@@ -42,8 +43,7 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
         PlacementIdContainer = GetComponent<CPlacementIdContainer>();
         MakeInitialSettingsFromPrefs();
         SceneObject.KeepAcrossScenes(Owner);
-        if (Exists(Instance)) return;
-        Instance = this;
+        if (!s_instance.Claim(this, keepFirst: true)) return;
         // The manager outlives every level scene, so its subscriptions must too: with the drop-on-unload flag a
         // provider that became ready after the first level change would never reach it.
         CSOA.Subscribe(CGameSubjects.AdsTestModeStatus, this, false);
@@ -59,7 +59,7 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
             if (subjects.ContainsKey(CGameSubjects.AdsTestModeStatus)) CSOA.Unsubscribe(CGameSubjects.AdsTestModeStatus, this);
             if (subjects.ContainsKey(CGameSubjects.AdsProviderInit)) CSOA.Unsubscribe(CGameSubjects.AdsProviderInit, this);
         }
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     void MakeInitialSettingsFromPrefs()

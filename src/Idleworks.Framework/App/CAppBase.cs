@@ -26,7 +26,8 @@ public class CAppBase : Component, IObserver
     public const string VibrationOffKey = "VibrationOff";
 
     public EStartMode StartMode = EStartMode.TabAndReleaseToStart;
-    public static CAppBase? Instance;
+    static readonly SingletonSlot<CAppBase> s_instance = new();
+    public static CAppBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public EAppLaunchMode AppLaunchMode = EAppLaunchMode.LateGameplayLoad;
     public EStartWidgetType StartWidgetType = EStartWidgetType.TabToPlayText;
     public EMoneyCollectPolicy MoneyCollectPolicy = EMoneyCollectPolicy.FlyTowardsToMoneyIcon;
@@ -92,7 +93,7 @@ public class CAppBase : Component, IObserver
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         LoadRefTimeSec = EngineTime.UnscaledNow;
         var config = CMasterAppConfigurationManager.GetEnabledConfiguration();
         if (config != null)
@@ -173,7 +174,11 @@ public class CAppBase : Component, IObserver
         if (input.IsKeyPressed(Key.B)) Scenes?.LoadPreviousScene();
     }
 
-    protected override void OnDestroyed() => CSOA.OnSceneDestroyed();
+    protected override void OnDestroyed()
+    {
+        CSOA.OnSceneDestroyed();
+        s_instance.Release(this);
+    }
 
     // ---- the state machine ----
 

@@ -11,13 +11,16 @@ namespace Idleworks.Framework.App;
 /// </summary>
 public class CPlayerManagerBase : CJobBase
 {
-    public static CPlayerManagerBase? Instance;
+    static readonly SingletonSlot<CPlayerManagerBase> s_instance = new();
+    public static CPlayerManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public virtual void OnDriverRunning(CNavMeshDriver driver)
     {

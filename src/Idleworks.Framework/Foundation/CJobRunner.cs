@@ -10,7 +10,8 @@ namespace Idleworks.Framework.Foundation;
 /// </summary>
 public class CJobRunner : Component
 {
-    public static CJobRunner? Instance;
+    static readonly SingletonSlot<CJobRunner> s_instance = new();
+    public static CJobRunner? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public readonly List<CJobBase> RunInUpdateJobList = new(256);
     public readonly List<CJobBase> RunInFixedStepJobList = new(64);
@@ -21,8 +22,10 @@ public class CJobRunner : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     protected override void OnFixedStep() => RunPass(RunInFixedStepJobList, DestroyListInFixedStepJobList);
     protected override void OnFrame() => RunPass(RunInUpdateJobList, DestroyListInUpdateJobList);
