@@ -476,6 +476,9 @@ public partial class CGameplayUIBase : Component
         QuestionPanelController.AskQuestion(title, question, show_ok, show_cancel, show_close, key, result_delegate);
     }
 
+    /// <summary>A new off-screen follower for a world point, or none when this HUD has no follower template (the game's HUD has one).</summary>
+    public virtual SceneObject? CreateOffScreenUITutorialArrow() => null;
+
     public void ShowException(string v)
     {
         if (ExceptionText != null) ExceptionText.Text = v;

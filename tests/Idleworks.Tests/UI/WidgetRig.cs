@@ -16,7 +16,6 @@ internal sealed class WidgetRig : IDisposable
 
     public WidgetRig(int width = 1080, int height = 1920)
     {
-        Foundation.FoundationRig.ResetStatics();
         Host = HeadlessHost.Create(width, height);
         Host.FrameDelta = Frame;
         Canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
@@ -28,7 +27,6 @@ internal sealed class WidgetRig : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Foundation.FoundationRig.ResetStatics();
     }
 
     /// <summary>An element whose lower-left corner sits at (x, y) of its parent (the canvas by default).</summary>

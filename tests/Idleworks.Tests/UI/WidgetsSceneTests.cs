@@ -12,7 +12,6 @@ public sealed class WidgetsSceneTests : IDisposable
 
     public WidgetsSceneTests()
     {
-        Foundation.FoundationRig.ResetStatics();
         _host = HeadlessHost.Create(1080, 1920);
         _host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
         Assert.True(_host.Runtime.Scenes.LoadSceneNow("Widgets"));
@@ -23,7 +22,6 @@ public sealed class WidgetsSceneTests : IDisposable
         _log.Dispose();
         _host.Dispose();
         Layers.ResetNames();
-        Foundation.FoundationRig.ResetStatics();
     }
 
     static T Find<T>(string path) where T : class => SceneObject.Find(path)!.GetComponent<T>()!;
