@@ -32,6 +32,7 @@ public sealed class DemoMotionTests : IDisposable
         var start = Player.Position;
         _host.Drive.KeyDown(Key.D);
         _host.StepSeconds(0.5f);
+        Assert.True(Vector3.Dot(Player.Forward, Vector3.UnitX) > 0.95f, "the player does not face its way: " + Player.Forward);
         _host.Drive.KeyUp(Key.D);
         _host.StepSeconds(0.3f);
         var afterKeys = Player.Position;
