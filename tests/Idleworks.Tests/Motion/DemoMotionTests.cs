@@ -4,7 +4,7 @@ using Idleworks.Framework.Motion;
 
 namespace Idleworks.Tests.Motion;
 
-/// <summary>The shipped demo scene's motion pieces, played through the engine's input as in the window.</summary>
+/// <summary>The shipped demo scene's moving parts, played through the engine's input as in the window.</summary>
 public sealed class DemoMotionTests : IDisposable
 {
     // The desktop's window: a landscape screen, so the portrait canvas is scaled down.
