@@ -128,7 +128,8 @@ public class COnScreenJoystick : Component
     {
         _horizontal = 0f;
         _vertical = 0f;
-        if (!KeyboardEnabled) return;
+        // Letters typed into a text field are not steering.
+        if (!KeyboardEnabled || UiSystem.Current.FocusedInput != null) return;
         float h = Axis(input, Key.D, Key.Right) - Axis(input, Key.A, Key.Left);
         float v = Axis(input, Key.W, Key.Up) - Axis(input, Key.S, Key.Down);
         _keysHeld = h != 0f || v != 0f;
