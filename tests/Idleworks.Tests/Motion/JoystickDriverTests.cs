@@ -140,6 +140,24 @@ public sealed class JoystickDriverTests : IDisposable
     }
 
     [Fact]
+    public void In_two_d_mode_the_player_is_drawn_onto_its_line_of_depth_as_it_walks()
+    {
+        var driver = _rig.MakePlayer(Vector3.Zero, d =>
+        {
+            d.TwoDMode = true;
+            d.TwoDZPos = 2f;
+        });
+        _rig.Keys(true, Key.D);
+        _rig.Frames(3);
+        // Two metres off the line: the first commands lean toward it by atan(0.4).
+        var first = driver.LastCommandedMoveDirection;
+        Assert.Equal(0.4f, first.Z / first.X, 2);
+        _rig.Seconds(3f);
+        Assert.InRange(driver.Transform.Position.Z, 1.8f, 2.05f);
+        Assert.True(driver.Transform.Position.X > 8f);
+    }
+
+    [Fact]
     public void Keys_typed_into_a_focused_text_field_do_not_steer()
     {
         var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
