@@ -158,6 +158,19 @@ public sealed class JoystickDriverTests : IDisposable
     }
 
     [Fact]
+    public void Relative_to_a_tilted_camera_stick_up_walks_the_cameras_way_on_the_ground_at_full_speed()
+    {
+        // The brain puts the scene camera on the virtual camera's pose.
+        _rig.Camera.Transform.Rotation = Transform.EulerToQuaternion(new Vector3(45f, 90f, 0f));
+        var driver = _rig.MakePlayer(Vector3.Zero, d => d.UseMainCameraForward = true);
+        _rig.Keys(true, Key.W);
+        _rig.Frames(40);
+        var command = driver.LastCommandedMoveDirection;
+        Assert.Equal(5f, command.Length(), 2);
+        Assert.True(Vector3.Dot(Vector3.Normalize(command), Vector3.UnitX) > 0.999f, "walking " + command);
+    }
+
+    [Fact]
     public void Keys_typed_into_a_focused_text_field_do_not_steer()
     {
         var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
