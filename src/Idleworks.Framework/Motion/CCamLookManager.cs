@@ -116,6 +116,8 @@ public class CCamLookManager : CJobBase
         CurrentRequest = request;
         IsCurrentJobComplete = false;
         var job = Owner.AddComponent<CCamLookerJob>();
+        // A look steps when its queue does, so a queue set to step outside a round runs its looks there too.
+        job.UpdateStartMode = UpdateStartMode;
         request.Job = job;
         job.SetTarget(this, request.Cam, request.Target, request.DurationToSwitchTargetSec, request.LookTargetDuration,
             request.RestoreToOrigianalTargetDurationDec, request.RestoreToOriginalTarget);

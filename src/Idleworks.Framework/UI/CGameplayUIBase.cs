@@ -323,7 +323,7 @@ public class CGameplayUIBase : Component
     }
 
     /// <summary>Draws the full-stack label see-through (while a camera look runs) or solid; without the label it does nothing.</summary>
-    public virtual void SetMaxTextUITransparent(bool val)
+    public void SetMaxTextUITransparent(bool val)
     {
     }
 }

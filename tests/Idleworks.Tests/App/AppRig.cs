@@ -368,13 +368,20 @@ public class RecordingAppAnalytics : CAnalyticsManager
 /// <summary>Records the keys of the framework events published while attached.</summary>
 internal sealed class EventRecorder : IObserver
 {
-    static readonly int[] Keys =
+    static readonly int[] AppKeys =
     {
         CGameSubjects.GameStarted, CGameSubjects.GameEnded, CGameSubjects.GamePreRunOnce, CGameSubjects.LoadingPanelClosed,
         CGameSubjects.ResetAllNonvolatileData, CGameSubjects.OnSequentialCollectRewardEnd,
     };
 
+    readonly int[] Keys;
+
+    /// <summary>Records the given keys, or the application flow's when none are given.</summary>
+    public EventRecorder(params int[] keys) => Keys = keys.Length > 0 ? keys : AppKeys;
+
     public readonly List<(int Key, float Time, CObserverArgs Args)> Received = new();
+
+    public IEnumerable<T> Of<T>(int key) where T : CObserverArgs => Received.Where(r => r.Key == key).Select(r => r.Args).OfType<T>();
 
     public void Attach()
     {

@@ -30,11 +30,7 @@ public sealed class JoystickDriverTests : IDisposable
         }
     }
 
-    void Hold(Source source, int frames)
-    {
-        if (source == Source.Touch) _rig.HoldTouch(3, frames);
-        else _rig.Frames(frames);
-    }
+    void Hold(int frames) => _rig.Frames(frames);
 
     void Release(Source source)
     {
@@ -42,7 +38,7 @@ public sealed class JoystickDriverTests : IDisposable
         {
             case Source.Keys: _rig.Keys(false, Key.W); break;
             case Source.Drag: _rig.EndDrag(); break;
-            case Source.Touch: _rig.Input.SetTouch(3, _rig.Input.Touches[0].Position, true); break;
+            case Source.Touch: _rig.EndTouch(3); break;
         }
     }
 
@@ -62,7 +58,7 @@ public sealed class JoystickDriverTests : IDisposable
         var driver = _rig.MakePlayer(Vector3.Zero, d => d.DriveWithMaxSpeed = fullSpeed);
         var start = driver.Transform.Position;
         HoldUp(source, share);
-        Hold(source, 60);
+        Hold(60);
 
         Assert.Equal(speed, driver.LastCommandedMoveDirection.Length(), 2);
         if (speed > 0f)
@@ -87,7 +83,7 @@ public sealed class JoystickDriverTests : IDisposable
         int stopped = 0;
         driver.OnStopedCallback += _ => stopped++;
         HoldUp(source, 1f);
-        Hold(source, 30);
+        Hold(30);
         Assert.Equal(5f, MotionRig.Flat(driver.NavmeshBasedMotionController!.GetVelocity()).Length(), 1);
 
         Release(source);

@@ -71,41 +71,40 @@ internal sealed class MotionRig : IDisposable
 
     public void Seconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>The player's hands: keys, mouse and fingers, reported to the next frame as the window reports them.</summary>
+    public InputDriver Drive => Host.Drive;
+
     /// <summary>Holds or lets go of keys; they stay as set until changed.</summary>
     public void Keys(bool held, params Key[] keys)
     {
-        foreach (var k in keys) Input.SetKey(k, held);
+        foreach (var k in keys)
+        {
+            if (held) Drive.KeyDown(k);
+            else Drive.KeyUp(k);
+        }
     }
 
     /// <summary>A mouse drag: pressed at <paramref name="from"/> for a frame, then held at <paramref name="to"/>.</summary>
     public void BeginDrag(Vector2 from, Vector2 to)
     {
-        Input.SetPointer(from, true);
+        Drive.PointerDown(from);
         Host.Step();
-        Input.SetPointer(to, true);
+        Drive.PointerMove(to);
         Host.Step();
     }
 
-    public void EndDrag() => Input.SetPointer(Input.PointerPosition, false);
+    public void EndDrag() => Drive.PointerUp();
 
     /// <summary>A finger put down at <paramref name="from"/> for a frame, then held at <paramref name="to"/>.</summary>
     public void BeginTouch(int finger, Vector2 from, Vector2 to)
     {
-        Input.SetTouch(finger, from, false);
+        Drive.TouchDown(finger, from);
         Host.Step();
-        Input.SetTouch(finger, to, false);
+        Drive.TouchMove(finger, to);
         Host.Step();
     }
 
-    /// <summary>Keeps reporting a held finger where it is, as the window does every frame.</summary>
-    public void HoldTouch(int finger, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Input.SetTouch(finger, Input.Touches.First(t => t.FingerId == finger).Position, false);
-            Host.Step();
-        }
-    }
+    public void EndTouch(int finger) => Drive.TouchUp(finger);
 
     /// <summary>Frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/>.</summary>
     public float StepUntil(Func<bool> condition, float maxSeconds, string what)
