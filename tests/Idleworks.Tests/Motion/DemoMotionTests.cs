@@ -32,6 +32,7 @@ public sealed class DemoMotionTests : IDisposable
         var start = Player.Position;
         _host.Drive.KeyDown(Key.D);
         _host.StepSeconds(0.5f);
+        Assert.True(Vector3.Dot(Player.Forward, Vector3.UnitX) > 0.95f, "the player does not face its way: " + Player.Forward);
         _host.Drive.KeyUp(Key.D);
         _host.StepSeconds(0.3f);
         var afterKeys = Player.Position;
@@ -71,6 +72,22 @@ public sealed class DemoMotionTests : IDisposable
 
         Assert.NotNull(SceneObject.Find("Pressed Item"));
         Assert.True(SceneObject.Find("Pipe")!.GetComponent<CBlendShapeDelayedAnimator>()!.Mode == CBlendShapeDelayedAnimator.EMode.Running);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void The_camera_button_bends_the_picture_for_a_moment_and_a_click_on_it_does_not_walk_the_player()
+    {
+        var button = SceneObject.Find("HUD/Button")!.GetComponent<UiRect>()!;
+        var start = Player.Position;
+        _host.Drive.Click(button.ScreenBounds.Center);
+        _host.StepSeconds(0.35f);
+        var fx = ScreenEffects.OfMainCamera!;
+        Assert.True(fx.IsLensDistortionVisible);
+        Assert.Equal(0.5f, fx.LensDistortionAmount, 2);
+        _host.StepSeconds(0.8f);
+        Assert.False(fx.LensDistortionEnabled);
+        Assert.True(Vector3.Distance(start, Player.Position) < 0.01f, "the click walked the player");
         Assert.Empty(_log.Errors);
     }
 }
