@@ -28,8 +28,8 @@ public class CCharacterController : Component
     [NonSerialized] public float PrevHorizontal;
     [NonSerialized] public Vector3 MousePrevPos;
 
-    string? _lastDeltaLog;
-    string? _lastHeadingLog;
+    float _lastDeltaLog = float.NaN;
+    float _lastHeadingLog = float.NaN;
 
     protected override void OnCreated()
     {
@@ -51,9 +51,9 @@ public class CCharacterController : Component
             if (input.PointerDown) Record(h, pointer);
             HeadingRamp.SetTargetVal(HeadingCommandDeg);
             HeadingAngleDeg = HeadingRamp.Update();
-            CharacterControl.LogOnChange(ref _lastDeltaLog, "Heading Delta Ang: " + CharacterControl.Format(HeadingAngleDeg - PrevHeadingAngle));
+            CharacterControl.LogOnChange(ref _lastDeltaLog, "Heading Delta Ang: ", HeadingAngleDeg - PrevHeadingAngle);
             Transform.Rotate(Vector3.UnitY, (pointer.X - MousePrevPos.X) * PointerTurnFactor * MaxHeadingRateDegPerSec * EngineTime.Delta);
-            CharacterControl.LogOnChange(ref _lastHeadingLog, "Heading: " + CharacterControl.Format(HeadingAngleDeg));
+            CharacterControl.LogOnChange(ref _lastHeadingLog, "Heading: ", HeadingAngleDeg);
             Record(h, pointer);
         }
         Speed = MaxSpeedMetersPerSec * MathF.Sqrt(v * v + h * h);

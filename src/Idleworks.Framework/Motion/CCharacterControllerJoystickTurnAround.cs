@@ -28,7 +28,7 @@ public class CCharacterControllerJoystickTurnAround : Component
     [NonSerialized] public float JoystickInitialHeadingCommandDeg;
     [NonSerialized] public float CharacterHeadingAngleDeg;
 
-    string? _lastLog;
+    Vector3 _lastLog = new(float.NaN);
 
     protected override void OnCreated()
     {
@@ -55,7 +55,7 @@ public class CCharacterControllerJoystickTurnAround : Component
             HeadingRamp.SetTargetVal(HeadingCommandDeg - JoystickInitialHeadingCommandDeg + CharacterHeadingAngleDeg);
             var e = Transform.EulerAngles;
             Transform.Rotation = Transform.EulerToQuaternion(new Vector3(e.X, HeadingRamp.Update(), e.Z));
-            CharacterControl.LogOnChange(ref _lastLog, "Euler Angles: " + CharacterControl.Format(Transform.EulerAngles));
+            CharacterControl.LogOnChange(ref _lastLog, "Euler Angles: ", Transform.EulerAngles);
         }
         float m = v * v + h * h;
         Speed = MaxSpeedMetersPerSec * (m > MoveThreshold ? m : 0f);

@@ -36,12 +36,22 @@ internal static class CharacterControl
         return ramp;
     }
 
-    /// <summary>Writes a line only when it differs from the last one written through <paramref name="last"/>.</summary>
-    public static void LogOnChange(ref string? last, string line)
+    /// <summary>
+    /// Writes <paramref name="prefix"/> and the value only when the value differs from the one last written through
+    /// <paramref name="last"/> (NaN before the first), so that a steady value is logged once and nothing is built per frame.
+    /// </summary>
+    public static void LogOnChange(ref float last, string prefix, float value)
     {
-        if (line == last) return;
-        last = line;
-        Log.Info(line);
+        if (value == last) return;
+        last = value;
+        Log.Info(prefix + Format(value));
+    }
+
+    public static void LogOnChange(ref Vector3 last, string prefix, Vector3 value)
+    {
+        if (value == last) return;
+        last = value;
+        Log.Info(prefix + Format(value));
     }
 
     public static string Format(float value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
