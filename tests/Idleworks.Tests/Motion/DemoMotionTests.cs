@@ -4,10 +4,11 @@ using Idleworks.Framework.Motion;
 
 namespace Idleworks.Tests.Motion;
 
-/// <summary>The shipped demo scene's motion pieces, played through the engine's input as in the window.</summary>
+/// <summary>The shipped demo scene's moving parts, played through the engine's input as in the window.</summary>
 public sealed class DemoMotionTests : IDisposable
 {
-    readonly HeadlessHost _host = HeadlessHost.Create();
+    // The desktop's window: a landscape screen, so the portrait canvas is scaled down.
+    readonly HeadlessHost _host = HeadlessHost.Create(1280, 720);
     readonly LogCapture _log = new();
 
     public DemoMotionTests()
@@ -47,7 +48,11 @@ public sealed class DemoMotionTests : IDisposable
         var stick = SceneObject.FindFirstOfType<Idleworks.Framework.UI.COnScreenJoystick>()!;
         Assert.True(stick.IsPressed);
         Assert.True(stick.Base!.Owner.ActiveInHierarchy, "the stick is not shown");
-        Assert.Equal(centre, stick.Base.ScreenPosition);
+        // Laid out as the window does before drawing.
+        UiSystem.Current.CollectDrawList();
+        Assert.True(Vector2.Distance(centre, stick.Base.ScreenBounds.Center) < 1f, "the ring is at " + stick.Base.ScreenBounds.Center);
+        // Full deflection is the ring's radius, 150 canvas pixels, 56.25 window pixels here: the knob stops on the edge.
+        Assert.True(Vector2.Distance(centre - new Vector2(0, 56.25f), stick.Knob!.ScreenBounds.Center) < 1f, "the knob is at " + stick.Knob.ScreenBounds.Center);
         _host.Drive.PointerUp();
         _host.StepSeconds(0.3f);
         Assert.True(afterKeys.Z - Player.Position.Z > 1.5f, "the drag did not walk the player: " + Player.Position);
