@@ -115,6 +115,7 @@ internal sealed class ShopStreet : IDisposable
         marker.MarkerMode = mode;
         marker.MarkerOrigin = o.Transform;
         marker.MarkerText = new SceneObject("Text", o.Transform).AddComponent<UiText>();
+        marker.MaxText = new SceneObject("Max", o.Transform).AddComponent<UiText>();
         var placer = o.AddComponent<CGridPlacer>();
         placer.ColumnCount = columns;
         placer.RowCount = 2;
