@@ -5,11 +5,18 @@ namespace Idleworks.Factory.ProductSpecific;
 /// <summary>The factory game's HUD.</summary>
 public class CProductSpecificGamePlayUI : CGameplayUIBase
 {
-    public static CProductSpecificGamePlayUI? ProductSpecificGamePlayUIInstance;
+    static readonly SingletonSlot<CProductSpecificGamePlayUI> s_instance = new();
+    public static CProductSpecificGamePlayUI? ProductSpecificGamePlayUIInstance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        ProductSpecificGamePlayUIInstance = this;
+        s_instance.Claim(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        s_instance.Release(this);
     }
 }

@@ -17,9 +17,9 @@ public delegate void RoutineProgressDelegate();
 /// </summary>
 public class CRoutineUtil
 {
-    static CRoutineUtil? _instance;
+    static readonly SingletonSlot<CRoutineUtil> s_instance = new();
 
-    public static CRoutineUtil GetInstance() => _instance ??= new CRoutineUtil();
+    public static CRoutineUtil GetInstance() => s_instance.GetOrCreate(static () => new CRoutineUtil());
 
     static readonly Vector3 Up = Vector3.UnitY;
 

@@ -9,7 +9,8 @@ namespace Idleworks.Framework.Motion;
 /// </summary>
 public class CCamRatioAdjuster : Component
 {
-    public static CCamRatioAdjuster? Instance;
+    static readonly SingletonSlot<CCamRatioAdjuster> s_instance = new();
+    public static CCamRatioAdjuster? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public bool EnableAdjuster = true;
     public int DefaultScreenHeight = 1920;
@@ -26,7 +27,9 @@ public class CCamRatioAdjuster : Component
     /// <summary>The last field of view (or orthographic size) applied.</summary>
     [NonSerialized] public float CalculatedFOW;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => s_instance.Claim(this);
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public float GetCalculatedFOW() => CalculatedFOW;
 

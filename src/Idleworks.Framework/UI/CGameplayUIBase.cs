@@ -14,7 +14,8 @@ namespace Idleworks.Framework.UI;
 /// </summary>
 public class CGameplayUIBase : Component
 {
-    public static CGameplayUIBase? Instance;
+    static readonly SingletonSlot<CGameplayUIBase> s_instance = new();
+    public static CGameplayUIBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public bool SkipButtonHideEnabled;
     public EFPSUIPolicy FPSUIPolicy;
@@ -68,7 +69,9 @@ public class CGameplayUIBase : Component
     int _shownCollected = int.MinValue;
     int _shownItemCount = int.MinValue;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => s_instance.Claim(this);
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     protected override void OnFrame()
     {

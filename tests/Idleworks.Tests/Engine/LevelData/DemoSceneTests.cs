@@ -14,7 +14,6 @@ public sealed class DemoSceneTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        Layers.ResetNames();
     }
 
     void LoadDemo()

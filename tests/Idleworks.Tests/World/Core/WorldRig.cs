@@ -31,11 +31,11 @@ internal sealed class WorldRig : IDisposable
     WorldRig(ScratchFolder saves, bool owns_saves, bool quiet)
     {
         _ownsSaves = owns_saves;
-        FoundationRig.ResetStatics();
         Saves = saves;
         Logs = new LogCapture(quiet);
-        DataPaths.PersistentDataPath = saves.Path;
         Host = HeadlessHost.Create();
+        DataPaths.PersistentDataPath = saves.Path;
+        Rng.Seed(12345);
     }
 
     /// <summary>A level with its systems; <paramref name="build"/> adds the level's objects before the first frame.</summary>
@@ -222,7 +222,6 @@ internal sealed class WorldRig : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        FoundationRig.ResetStatics();
         if (_ownsSaves) Saves.Dispose();
     }
 }
