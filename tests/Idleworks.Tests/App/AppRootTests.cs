@@ -101,7 +101,7 @@ public sealed class AppRootTests : IDisposable
             _rig.EndRound(EEndGameState.Fail);
             counts.Add(AppRig.SavedInt("LevelFailCount"));
             hidden.Add(AppRig.Hud.SkipButtonHideEnabled);
-            Assert.True(AppRig.Hud.FailPanel!.ActiveSelf);
+            Assert.True(AppRig.Hud.PanalGameEndWithFail!.ActiveSelf);
             // The restart replays the level in the same scene and starts play again.
             App.OnRestartClicked();
             _rig.StepUntil(() => App.AppState == EAppState.WaitLevelFinish && AppRig.Round.GetIsGameRunning(), 1f, "the restarted level");
@@ -117,7 +117,7 @@ public sealed class AppRootTests : IDisposable
         _rig.EndRound(EEndGameState.Win);
         Assert.Equal(0, AppRig.SavedInt("LevelFailCount"));
         Assert.Equal(1, AppRig.SavedInt("IsPreviousLevelCompleted"));
-        Assert.True(AppRig.Hud.WinPanel!.ActiveSelf);
+        Assert.True(AppRig.Hud.PanalGameEndWithSuccess!.ActiveSelf);
     }
 
     [Fact]
@@ -127,13 +127,13 @@ public sealed class AppRootTests : IDisposable
         _rig.RegisterScenes(("B1", ESceneType.Bonus));
         _rig.RunToMainMenu();
         _rig.StartRound();
-        Assert.Equal("B1 name", AppRig.Hud.LevelLabel!.Text);
+        Assert.Equal("B1 name", AppRig.Hud.LevelText!.Text);
 
         _rig.EndRound(EEndGameState.Fail);
 
-        Assert.True(AppRig.Hud.WinPanel!.ActiveSelf);
-        Assert.False(AppRig.Hud.FailPanel!.ActiveSelf);
-        Assert.Equal("Completed", AppRig.Hud.WinResultLabel!.Text);
+        Assert.True(AppRig.Hud.PanalGameEndWithSuccess!.ActiveSelf);
+        Assert.False(AppRig.Hud.PanalGameEndWithFail!.ActiveSelf);
+        Assert.Equal("Completed", AppRig.Hud.GameResultTextSuccess!.Text);
         Assert.Equal(0, AppRig.SavedInt("LevelFailCount"));
         Assert.Equal(1, AppRig.SavedInt("IsPreviousLevelCompleted"));
         Assert.Equal(new[] { "OnLevelFailed", "LogPlayTime fail" }, AppRig.Analytics.Calls.Where(c => c is "OnLevelFailed" or "OnLevelCompleted" || c.StartsWith("LogPlayTime")));
@@ -148,7 +148,7 @@ public sealed class AppRootTests : IDisposable
         _rig.EndRound(EEndGameState.Draw);
 
         Assert.DoesNotContain(AppRig.Analytics.Calls, c => c is "OnLevelFailed" or "OnLevelCompleted" || c.StartsWith("LogPlayTime"));
-        Assert.True(AppRig.Hud.WinPanel!.ActiveSelf);
+        Assert.True(AppRig.Hud.PanalGameEndWithSuccess!.ActiveSelf);
     }
 
     [Fact]
@@ -331,7 +331,7 @@ public sealed class AppRootTests : IDisposable
         Assert.Equal(enabled ? EMoneyCollectPolicy.None : EMoneyCollectPolicy.FlyTowardsToMoneyIcon, App.MoneyCollectPolicy);
         Assert.Equal(enabled ? ESkipButtonDisplayPolicy.ShowAfterSuccessiveFail : ESkipButtonDisplayPolicy.AlwaysShow, App.SkipButtonDisplayPolicy);
         Assert.Equal(enabled ? 4 : 0, App.SuccessiveFailCountLimitValueToShowSkipButtonDisplay);
-        Assert.Equal(enabled, AppRig.Hud.EightJoystick!.ActiveSelf);
+        Assert.Equal(enabled, AppRig.Hud.EightJoyistick!.ActiveSelf);
         Assert.Equal(!enabled, AppRig.Hud.TabToPlayText!.ActiveSelf);
     }
 
