@@ -159,4 +159,55 @@ public class SellingTests
         street.Shop.OnAutoStackLoadFromOutput(new SceneObject("Item"), stranger.GetComponent<CObjectStackBase>()!);
         Assert.Contains("seller: OnAutoStackLoadFromOutput", street.S.Rig.Logs.Errors);
     }
+
+    [Fact]
+    public void At_a_counter_with_its_own_queue_each_head_takes_one_item_pays_in_coins_and_rejoins_the_end()
+    {
+        using var s = new ShopStreet();
+        var coin = s.Host.Runtime.Templates.Create("Coin");
+        coin.AddComponent<CCoin>();
+        CItemSellEntityProcessor counter = null!;
+        CQueueEntityProcessor queue = null!;
+        DemoMarker input = null!;
+        s.Rig.Build("Counter", o =>
+        {
+            o.AddComponent<DemoEntity>().EntityType = 90;
+            counter = o.AddComponent<CItemSellEntityProcessor>();
+            counter.MoneyTemplate = coin;
+            input = ShopStreet.AddMarker(o, "in", EMarkerMode.Input, new Vector3(-3f, 0f, 0f));
+            ShopStreet.AddMarker(o, "out", EMarkerMode.Output, new Vector3(0f, 0f, 4f));
+        });
+        queue = s.AddQueue("Queue", new Vector3(0f, 0f, 4f), crowd: 3,
+            exit: ShopStreet.Line("Exit", new Vector3(3f, 0f, 4f), new Vector3(3f, 0f, 8f)), setup: q => q.SeperationBetweenCrowdEntriesAlongRow = 2f);
+        counter.QueueEntityProcessor = queue;
+        s.Host.StepSeconds(0.5f);
+        var first = (TestCustomer)queue.CurrentQ[0].Queuable;
+        Assert.True(counter.AutoStackLoadFromOutput);
+
+        for (int i = 0; i < 2; i++)
+        {
+            var item = CEngineUtil.CloneFromPool(s.GoodsTemplate, true)!.GetComponent<CStackabeObjectBase>()!;
+            item.Transform.Position = counter.GetObjectDestination(item, input);
+            counter.OnObjectUnloadedFromStack(item);
+        }
+        s.Host.StepSeconds(0.3f);
+        Assert.Equal(1, first.GetComponent<CObjectStackBase>()!.GetObjectCount());
+        Assert.Single(s.Coins.GetAllCoins());
+        Assert.False(first.InQ);
+
+        s.Host.StepSeconds(4f);
+
+        Assert.Equal(2, s.Coins.GetAllCoins().Count);
+        Assert.All(s.Coins.GetAllCoins(), c => Assert.Equal(10, c.CoinValue));
+        Assert.True(first.InQ);
+        // Both buyers are back in line, the first one behind the one who had not bought yet.
+        Assert.Equal(new[] { "bot2", "bot0", "bot1" }, queue.CurrentQ.Select(e => e.Queuable.GetName()));
+        Assert.Equal(0, input.GetObjectPlacer()!.GetObjectCount());
+
+        // A customer that has left the line already buys nothing more here.
+        var leaver = (TestCustomer)queue.CurrentQ[0].Queuable;
+        leaver.InQ = false;
+        counter.OnAutoStackLoadFromOutput(new SceneObject("Item"), leaver.GetComponent<CObjectStackBase>()!);
+        Assert.Equal(2, s.Coins.GetAllCoins().Count);
+    }
 }
