@@ -208,7 +208,10 @@ public class CMoneyStack : CEntityProcessorBase
         _inFlight--;
         var position = note.Transform.Position;
         CEngineUtil.DestroyRepoolable(note);
-        CGameManagerBase.Instance?.CollectReward(position, payment, Vector3.Zero, false, 7f);
+        var round = CGameManagerBase.Instance;
+        // The reward flight pays the coins when it lands; a level without a round controller is paid at once.
+        if (round != null && !round.IsDestroyed) round.CollectReward(position, payment, Vector3.Zero, false, 7f);
+        else CUserPersistentData.Instance?.AddCoins(payment);
         SaveNotes();
         float now = EngineTime.Now;
         if (now - RefTimeVibration > 0.02f)
