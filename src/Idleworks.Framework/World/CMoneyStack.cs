@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.UI;
 
 namespace Idleworks.Framework.World;
 
@@ -209,8 +210,9 @@ public class CMoneyStack : CEntityProcessorBase
         var position = note.Transform.Position;
         CEngineUtil.DestroyRepoolable(note);
         var round = CGameManagerBase.Instance;
-        // The reward flight pays the coins when it lands; a level without a round controller is paid at once.
-        if (round != null && !round.IsDestroyed) round.CollectReward(position, payment, Vector3.Zero, false, 7f);
+        // The HUD's reward flight pays the coins when it lands; a level without a round controller or HUD to fly it
+        // is paid at once, so that no collected note goes unpaid.
+        if (Exists(round) && Exists(CGameplayUIBase.Instance)) round!.CollectReward(position, payment, Vector3.Zero, false, 7f);
         else CUserPersistentData.Instance?.AddCoins(payment);
         SaveNotes();
         float now = EngineTime.Now;
