@@ -37,6 +37,8 @@ public class CMoneyStack : CEntityProcessorBase
     // Notes whose flight has started but not paid yet: still the player's money if the game stops now.
     int _inFlight;
     bool _restored;
+    int _shownTotal = -1;
+    int _shownVisible = -1;
 
     protected override void OnCreated()
     {
@@ -231,8 +233,16 @@ public class CMoneyStack : CEntityProcessorBase
             for (int i = 0; i < 10; i++) AddMoneyToStack();
         int visible = GetMoneyCount();
         int total = (int)(EarningMultiplier * (int)(ValueOfEachMoney * (visible + CurrentNonAppearedMoneyCount)));
-        InputMarker?.SetMarkerText(total > 0 ? total.ToString(CultureInfo.InvariantCulture) : "");
-        if (UseMoneyCountText && MoneyCountText != null)
+        // Texts are rebuilt only when their number changes: the frame step allocates nothing.
+        if (total != _shownTotal)
+        {
+            _shownTotal = total;
+            InputMarker?.SetMarkerText(total > 0 ? total.ToString(CultureInfo.InvariantCulture) : "");
+        }
+        if (UseMoneyCountText && MoneyCountText != null && visible != _shownVisible)
+        {
+            _shownVisible = visible;
             MoneyCountText.Text = visible > 0 ? visible.ToString(CultureInfo.InvariantCulture) : "";
+        }
     }
 }
