@@ -170,7 +170,7 @@ public class CMoneyStack : CEntityProcessorBase
     public override void ProcessInputMarkerStay(CMarkerBase marker, SceneObject visitor)
     {
         base.ProcessInputMarkerStay(marker, visitor);
-        if (!CItemTags.GetIsMainPlayer(visitor)) return;
+        if (!CItemTags.GetIsMainPlayer(visitor) || marker != (InputMarker ??= OwnerEntity?.GetInputMarker(0))) return;
         float now = EngineTime.Now;
         if (!(now - LastMoneyTakenRefTime > WaitTakeMoneyDuration)) return;
         LastMoneyTakenRefTime = now;
