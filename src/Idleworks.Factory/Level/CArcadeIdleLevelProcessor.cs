@@ -204,7 +204,7 @@ public class CArcadeIdleLevelProcessor : CLevelProcessorBase, IObserver
         yield return Wait.Seconds(1f);
         var cow = CEntityContainer.Instance?.FindEntity(0, (int)EEntityType.Cow, EEntityQueryArg.Unlocked, 0)?.GetComponent<CCowEntityProcessor>();
         while (cow != null && cow.AtTheCow) yield return null;
-        CCamLookManager.Instance?.SetTarget(CGameManagerBase.Instance?.GetVirtualCamVirtualCamera(), CashierBot, 0.5f, 1f, 0.5f, () => { }, true);
+        CCamLookManager.Instance?.SetTarget(CGameManagerBase.Instance?.GetVirtualCamVirtualCamera(), CashierBot, 0.5f, 1f, 0.5f, static _ => { }, true);
     }
 
     /// <summary>Shows the zone's markings while it is locked; an open zone switches its targets on and goes away.</summary>

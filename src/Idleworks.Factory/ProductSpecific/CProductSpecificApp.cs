@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
@@ -32,13 +31,19 @@ public class CProductSpecificApp : CAppBase
         base.OnNextLevelWithWithMultipliedCoinClicked();
     }
 
-    public override void UpdateObserver(CObserverArgs obj)
+    /// <summary>
+    /// The watched video pays the tachometer's bonus: the round's coins are already paid, so the rest of the bonus is
+    /// added, flying from the screen centre. The base then moves on to the next level, once.
+    /// </summary>
+    public override void DeliverRewardedCoins()
     {
-        base.UpdateObserver(obj);
-        if (obj.Key == CGameSubjects.AdsStatus && obj is CAdsObserverArgs ads
-            && ads.PlacementId == EPlacementId.CoinMultiplierRewardedVideo
-            && ads.AdsDeliveryStatus == EAdsDeliveryStatus.SuccessfullyDelivered)
-            OnEndGameRewardedAdWatchedSuccesfully();
+        var hud = CProductSpecificGamePlayUI.ProductSpecificGamePlayUIInstance;
+        if (hud == null || hud.Tachometer == null)
+        {
+            base.DeliverRewardedCoins();
+            return;
+        }
+        OnEndGameRewardedAdWatchedSuccesfully();
     }
 
     public void OnEndGameRewardedAdWatchedSuccesfully()
@@ -47,13 +52,7 @@ public class CProductSpecificApp : CAppBase
         var screen = new Vector3(input.ScreenWidth / 2, input.ScreenHeight / 2, 10f);
         var cam = SceneCamera.Main;
         var point = cam != null ? cam.ScreenToWorldPoint(screen) : screen;
-        CGameManagerBase.Instance?.CollectRewardAnimatedWithScatteredMoney(point, LastBonusMoneyAmount, 15, 0, 1f);
-        StartRoutine(DelayedNextLevel());
-    }
-
-    IEnumerator DelayedNextLevel()
-    {
-        yield return Wait.Seconds(2f);
-        OnNextLevelClicked();
+        int paid = CGameManagerBase.Instance?.CoinCollected ?? 0;
+        CGameManagerBase.Instance?.CollectRewardAnimatedWithScatteredMoney(point, Math.Max(0, LastBonusMoneyAmount - paid), 15, 0, 1f);
     }
 }
