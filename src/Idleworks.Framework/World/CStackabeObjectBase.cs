@@ -150,6 +150,11 @@ public abstract class CStackabeObjectBase : Component, IObjectPoolable
         MasterStacker?.NotifyObjectDestroyedExternally(this);
         Stacker?.NotifyObjectDestroyedExternally(this);
         LoadingBy?.CancelFlight(this);
+        if (ShakeCount > 0)
+        {
+            Transform.LocalScale = ShakeRestoreScale;
+            ShakeCount = 0;
+        }
         Stackers.Clear();
         Transform.SetParent(null, true);
         StackState = EStackableObjectState.Idle;
