@@ -31,7 +31,6 @@ internal sealed class WorldRig : IDisposable
     WorldRig(ScratchFolder saves, bool owns_saves, bool quiet)
     {
         _ownsSaves = owns_saves;
-        FoundationRig.ResetStatics();
         Saves = saves;
         Logs = new LogCapture(quiet);
         DataPaths.PersistentDataPath = saves.Path;
@@ -222,7 +221,6 @@ internal sealed class WorldRig : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        FoundationRig.ResetStatics();
         if (_ownsSaves) Saves.Dispose();
     }
 }
