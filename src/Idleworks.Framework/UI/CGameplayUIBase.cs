@@ -425,6 +425,21 @@ public partial class CGameplayUIBase : Component
     {
     }
 
+    protected virtual void ShowGameplyGamePlayingWidgets()
+    {
+    }
+
+    void UIStateMachine()
+    {
+    }
+
+    // The win panel without particles.
+    void ShowWinUIsRunner()
+    {
+        CEngineUtil.SetActive(PanalGameEndWithSuccess, true);
+        CEngineUtil.SetActive(PanalGameEndWithFail, false);
+    }
+
     // ---- start widgets ----
 
     /// <summary>Shows the start widget of the start mode: an immediate start shows no tap-to-play widget, and the horizontal drag has none.</summary>
