@@ -13,6 +13,8 @@ var cases = new (string name, Action run)[]
     ("ui", UiBench.Run),
     ("nav", NavigationBench.Run),
     ("app", AppFlowBench.Run),
+    ("scale", ScaleBench.Run),
+    ("world", WorldBench.Run),
 };
 // Tools that write files run only when named.
 var tools = new (string name, Action run)[]

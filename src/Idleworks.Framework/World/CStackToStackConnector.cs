@@ -60,7 +60,10 @@ public class CStackToStackConnector : CJobBase, ITriggerListener
             if (from_stack.GetIsStackEmpty()) yield break;
             if (position >= from_stack.GetObjectCount()) position = from_stack.GetObjectCount() - 1;
             var item = from_stack.GetAt(position);
-            if (item == null || !to_stack.PreAddCheck(item) || item.StackLoadingTweenInprogess || !item.CanStack(to_stack))
+            // Checked before the item leaves the visitor: an item still landing, or one the receiver held before (which
+            // it may not take back until the item is recycled), stays where it is.
+            if (item == null || !to_stack.PreAddCheck(item) || item.StackLoadingTweenInprogess || !item.IsObjectReadyForStacking ||
+                item.Stackers.Contains(to_stack))
             {
                 if (--position < 0) yield break;
                 continue;

@@ -187,6 +187,64 @@ public sealed class AppRootTests : IDisposable
     }
 
     [Theory]
+    [InlineData(EAdsDeliveryStatus.Failed)]
+    [InlineData(EAdsDeliveryStatus.Unknown)] // never shows: the 3 s show-up limit passes
+    public void A_coin_multiplier_video_that_fails_or_never_shows_moves_on_to_the_next_level_without_extra_coins(EAdsDeliveryStatus outcome)
+    {
+        AddAds();
+        _rig.StartRound();
+        AppRig.Round.CollectReward(System.Numerics.Vector3.Zero, 10, System.Numerics.Vector3.Zero, false, 7f);
+        _rig.EndRound(EEndGameState.Win);
+
+        App.OnNextLevelWithWithMultipliedCoinClicked();
+        if (outcome == EAdsDeliveryStatus.Failed)
+            TestAds.Publish(EAdType.RewardedVideo, EAdsDeliveryStatus.Failed, EPlacementId.CoinMultiplierRewardedVideo);
+
+        _rig.StepUntil(() => _rig.Runtime.Scenes.ActiveSceneName == "L2", 5f, "the next scene");
+        Assert.Equal(10, CUserPersistentData.Instance!.GetTotalCoins());
+    }
+
+    [Fact]
+    public void An_earlier_interstitial_does_not_decide_the_wait_for_the_next_level_end_one()
+    {
+        _rig.ConfigureLevel = level => level.LevelObjects[0].RequireSceneReloadAtRestart = false;
+        var ads = AddAds();
+        ads.InterstitialReady = true;
+        _rig.StartRound();
+        AppRig.Round.SetEndGameState(EEndGameState.Fail);
+        _rig.StepUntil(() => App.AppState == EAppState.WaitLevelFinishAdClose, 3f);
+        TestAds.Publish(EAdType.Intersitial, EAdsDeliveryStatus.Displayed, EPlacementId.LevelEndIntersitial);
+        TestAds.Publish(EAdType.Intersitial, EAdsDeliveryStatus.Hidden, EPlacementId.LevelEndIntersitial);
+        _rig.StepUntil(() => App.AppState == EAppState.Wait, 1f, "the first result screen");
+
+        // The same root plays again; this time the interstitial is asked for but never appears.
+        App.OnRestartClicked();
+        _rig.StepUntil(() => AppRig.Round.GetIsGameRunning(), 5f, "the second round");
+        AppRig.Round.SetEndGameState(EEndGameState.Fail);
+        _rig.StepUntil(() => App.AppState == EAppState.WaitLevelFinishAdClose, 3f);
+        float requested = EngineTime.Now;
+        _rig.StepUntil(() => App.AppState == EAppState.Wait, 4f, "the second result screen");
+        Assert.True(EngineTime.Now - requested >= 2f);
+    }
+
+    [Fact]
+    public void A_restart_in_the_late_launch_mode_reloads_the_scene_and_waits_in_its_main_menu()
+    {
+        _rig.ConfigureLevel = level => level.App.AppLaunchMode = EAppLaunchMode.LateGameplayLoad;
+        _rig.RegisterScenes("L1", "L2");
+        _rig.RunToMainMenu();
+        var first = App;
+        _rig.StartRound();
+        _rig.EndRound(EEndGameState.Fail);
+
+        App.OnRestartClicked();
+        _rig.StepUntil(() => CAppBase.Instance != first && App.AppState == EAppState.MainMenuEntered, 5f, "the reloaded scene's main menu");
+
+        Assert.Equal("L1", _rig.Runtime.Scenes.ActiveSceneName);
+        Assert.Empty(_rig.Logs.Errors);
+    }
+
+    [Theory]
     [InlineData(false, 2f)]
     [InlineData(true, 4f)]
     public void A_ready_interstitial_holds_the_result_screen_until_it_closes_or_fails_to_show(bool displayed, float closeAfterSec)

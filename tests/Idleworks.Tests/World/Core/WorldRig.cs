@@ -33,8 +33,9 @@ internal sealed class WorldRig : IDisposable
         _ownsSaves = owns_saves;
         Saves = saves;
         Logs = new LogCapture(quiet);
-        DataPaths.PersistentDataPath = saves.Path;
         Host = HeadlessHost.Create();
+        DataPaths.PersistentDataPath = saves.Path;
+        Rng.Seed(12345);
     }
 
     /// <summary>A level with its systems; <paramref name="build"/> adds the level's objects before the first frame.</summary>

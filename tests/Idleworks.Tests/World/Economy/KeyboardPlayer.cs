@@ -25,13 +25,16 @@ public sealed class KeyboardPlayer : Component
         if (dir != Vector3.Zero) Agent.Velocity = Vector3.Normalize(dir) * SpeedMeterPerSec;
     }
 
-    /// <summary>A tagged main player standing at <paramref name="position"/> on a 60 × 60 m floor around the origin.</summary>
-    public static KeyboardPlayer Add(Vector3 position)
+    /// <summary>A tagged main player standing at <paramref name="position"/>, on a new 60 × 60 m floor around the origin unless told otherwise.</summary>
+    public static KeyboardPlayer Add(Vector3 position, bool floor = true)
     {
-        var floor = new SceneObject("Floor");
-        floor.SetActive(false);
-        floor.AddComponent<NavSurface>().Size = new Vector3(60f, 0f, 60f);
-        floor.SetActive(true);
+        if (floor)
+        {
+            var ground = new SceneObject("Floor");
+            ground.SetActive(false);
+            ground.AddComponent<NavSurface>().Size = new Vector3(60f, 0f, 60f);
+            ground.SetActive(true);
+        }
         var o = new SceneObject("Player") { Tag = CItemTags.Player };
         o.SetActive(false);
         o.Transform.Position = position;
