@@ -88,9 +88,11 @@ public class CMoneyStack : CEntityProcessorBase
 
     // ---- adding ----
 
+    CObjectPlacerBase? Placer() => (InputMarker ??= OwnerEntity?.GetInputMarker(0))?.GetObjectPlacer();
+
     public void AddMoneyToStack()
     {
-        var placer = InputMarker?.GetObjectPlacer();
+        var placer = Placer();
         if (placer != null && GetMoneyCount() < MoneyCountLimit && CloneMoney() is { } note)
         {
             note.Transform.LocalScale = Vector3.Zero;
@@ -133,7 +135,7 @@ public class CMoneyStack : CEntityProcessorBase
 
     // ---- counts ----
 
-    public int GetMoneyCount() => InputMarker?.GetObjectPlacer()?.GetObjectCount() ?? 0;
+    public int GetMoneyCount() => Placer()?.GetObjectCount() ?? 0;
     public bool HasMoney() => GetMoneyCount() > 0;
     public int GetMoneyAmount() => (int)(ValueOfEachMoney * (GetMoneyCount() + CurrentNonAppearedMoneyCount));
     public float GetValueOfEachMoney() => ValueOfEachMoney;
@@ -141,7 +143,7 @@ public class CMoneyStack : CEntityProcessorBase
 
     public SceneObject? GetMoneyFromStack()
     {
-        var placer = InputMarker?.GetObjectPlacer();
+        var placer = Placer();
         if (placer == null || placer.GetObjectCount() == 0) return null;
         return placer.RemoveObjectFromEnd()?.Owner;
     }
