@@ -244,4 +244,20 @@ public sealed class HudCoreTests : IDisposable
         bool clears = operation is "Init" or "EnterMainMenu" or "EnterMainMenuInstantGameplayMode" or "EnterRestartMenu" or "EnterLevelSwitchMenu";
         Assert.Equal(clears ? "" : "Completed", success.Text);
     }
+
+    [Fact]
+    public void A_fail_shows_the_emoji_in_front_of_the_main_camera_at_the_hud_s_scale()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = SceneCamera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 5, -5);
+        cam.AddComponent<SceneCamera>();
+        var template = new SceneObject("Emoji");
+        template.SetActive(false);
+        _rig.AddConfigured<Idleworks.Framework.Motion.CEffectManagerBase>("Effects", e => e.FailEmoji = template);
+        var hud = Hud(h => h.FailEmojiCamDistaceMeter = 2f);
+        hud.ShowFailUIs();
+        var emoji = cam.Transform.Children.Single().Owner;
+        Assert.Equal(new Vector3(0, 5, -3), emoji.Transform.Position);
+        Assert.Equal(new Vector3(0.75f), emoji.Transform.LocalScale);
+    }
 }
