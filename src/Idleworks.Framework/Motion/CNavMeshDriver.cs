@@ -97,9 +97,7 @@ public class CNavMeshDriver : CJobBase
         if (agent != null) agent.Acceleration = MoveAcc;
         if (TwoDMode)
         {
-            var flat = new Vector3(direction.X, 0f, (TwoDZPos - Transform.Position.Z) / 5f);
-            float len = flat.Length();
-            direction = len > 1e-5f ? flat / len : Vector3.Zero;
+            direction = MotionVector.NormalizedOrZero(new Vector3(direction.X, 0f, (TwoDZPos - Transform.Position.Z) / 5f));
         }
         LastCommandedMoveDirection = speed * direction;
         if (MotionMode == EMotionMode.DestinationBased)

@@ -140,6 +140,29 @@ public sealed class JoystickDriverTests : IDisposable
     }
 
     [Fact]
+    public void Keys_typed_into_a_focused_text_field_do_not_steer()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        var field = new SceneObject("Name", canvas.Transform);
+        var rect = field.AddComponent<UiRect>();
+        rect.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(400, 100);
+        field.AddComponent<UiImage>();
+        field.AddComponent<UiText>();
+        field.AddComponent<UiInputField>();
+        var driver = _rig.MakePlayer(Vector3.Zero);
+        _rig.Drive.Click(new Vector2(50, 50));
+        _rig.Frames(2);
+        Assert.NotNull(UiSystem.Current.FocusedInput);
+
+        _rig.Keys(true, Key.W);
+        _rig.Frames(20);
+        Assert.False(_rig.Joystick.IsPressed);
+        Assert.Equal(Vector3.Zero, driver.Transform.Position);
+    }
+
+    [Fact]
     public void In_destination_mode_the_driver_walks_to_a_point_just_ahead_and_letting_go_drops_the_path_at_once()
     {
         var driver = _rig.MakePlayer(Vector3.Zero, d =>
