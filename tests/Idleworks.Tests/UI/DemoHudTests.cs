@@ -127,4 +127,21 @@ public sealed class DemoHudTests : IDisposable
         Tap("HUD/Settings/Panel/Close");
         Assert.False(Shown("HUD/Settings/Panel"));
     }
+
+    [Fact]
+    public void Walking_onto_the_upgrade_port_opens_the_upgrade_panel_and_stepping_off_closes_it()
+    {
+        var player = SceneObject.Find("Player")!;
+        _host.Input.SetKey(Key.S, true);
+        float start = EngineTime.Now;
+        while (!Shown("HUD/UpgradePanel") && EngineTime.Now - start < 3f) _host.Step();
+        _host.Input.SetKey(Key.S, false);
+        Assert.True(Shown("HUD/UpgradePanel"), "the panel did not open; the player is at " + player.Transform.Position);
+
+        _host.Input.SetKey(Key.W, true);
+        _host.StepSeconds(0.6f);
+        _host.Input.SetKey(Key.W, false);
+        _host.StepFrames(3);
+        Assert.False(Shown("HUD/UpgradePanel"));
+    }
 }
