@@ -144,4 +144,25 @@ public sealed class DemoHudTests : IDisposable
         _host.StepFrames(3);
         Assert.False(Shown("HUD/UpgradePanel"));
     }
+
+    [Fact]
+    public void Standing_on_the_unlock_zone_pays_what_the_player_has_and_its_floating_price_counts_down()
+    {
+        _host.StepFrames(2);
+        var price = Obj("HUD/ZonePrice/Price/Text").GetComponent<UiText>()!;
+        Assert.Equal("100", price.Text);
+        var zone = SceneObject.Find("Unlock Zone")!;
+        var player = SceneObject.Find("Player")!;
+        _host.Input.SetKey(Key.S, true);
+        float start = EngineTime.Now;
+        while (player.Transform.Position.Z > -6.4f && EngineTime.Now - start < 4f) _host.Step();
+        _host.Input.SetKey(Key.S, false);
+        Assert.True(player.Transform.Position.Z <= -6.4f, "the player stopped at " + player.Transform.Position);
+
+        _host.StepSeconds(3f);
+        Assert.Equal(0, Coins);
+        Assert.Equal("50", price.Text);
+        Assert.True(zone.ActiveSelf);
+        Assert.False(SceneObject.FindAllOfType<Idleworks.Factory.Demo.DemoEntity>(includeInactive: true).Single(e => e.Name == "Bonus Stand").Owner.ActiveSelf);
+    }
 }
