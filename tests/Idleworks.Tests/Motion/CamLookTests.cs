@@ -138,6 +138,29 @@ public sealed class CamLookTests : IDisposable
     }
 
     [Fact]
+    public void A_glide_catches_a_moving_target_and_the_anchor_then_moves_with_it()
+    {
+        var target = Point("Runner", new Vector3(0, 0, 6));
+        var changer = new SceneObject("Changer").AddComponent<CVirtualCamFollowLookAtTargetChanger>();
+        changer.UseMainCamera = false;
+        changer.Speed = 2f;
+        changer.SetCamera(_rig.Camera.FollowComponent, _rig.Camera.AimComponent);
+        changer.SetTarget(target.Owner);
+        changer.ForceStart();
+        var anchor = changer.TempObject!.Transform;
+        while (anchor.Parent != target)
+        {
+            target.Position += new Vector3(0.1f, 0, 0);
+            _rig.Frames(1);
+        }
+        Assert.True(Vector3.Distance(target.Position, anchor.Position) < 0.11f, "the anchor is " + anchor.Position + ", the target " + target.Position);
+        var offset = anchor.Position - target.Position;
+        target.Position += new Vector3(0, 0, 5);
+        Assert.Equal(target.Position + offset, anchor.Position);
+        Assert.Same(anchor, _rig.Camera.LookAt);
+    }
+
+    [Fact]
     public void A_hundred_looks_leave_no_object_behind()
     {
         var target = Point("Target", new Vector3(4, 0, 4));

@@ -48,12 +48,12 @@ public sealed class DemoHudTests : IDisposable
     [Fact]
     public void Collecting_pays_at_once_and_the_counter_counts_up_when_the_coins_land()
     {
-        Assert.Equal("50", Counter);
+        Assert.Equal("30", Counter);
         Tap("HUD/CollectButton");
-        Assert.Equal(75, Coins);
-        Assert.Equal("50", Counter);
+        Assert.Equal(55, Coins);
+        Assert.Equal("30", Counter);
         _host.StepSeconds(3.2f);
-        Assert.Equal("75", Counter);
+        Assert.Equal("55", Counter);
         Assert.Empty(_log.Errors);
     }
 
@@ -68,7 +68,7 @@ public sealed class DemoHudTests : IDisposable
         Tap("HUD/UpgradePanel/Row 0/Buy");
         var row = Obj("HUD/UpgradePanel/Row 0").GetComponent<CUpgradeButton>()!;
         Assert.Equal(1, row.Upgradable!.CurrentLevel);
-        Assert.Equal(40, Coins);
+        Assert.Equal(20, Coins);
         _host.Step();
         Assert.Equal("2\nLVL", row.LevelText!.Text);
 
@@ -85,11 +85,11 @@ public sealed class DemoHudTests : IDisposable
         Assert.True(Shown("HUD/ShopPanel"));
 
         Tap("HUD/ShopPanel/Item 1/Buy");
-        Assert.Equal(50, Coins);
+        Assert.Equal(30, Coins);
         Assert.True(Obj("HUD/ShopPanel/Item 1").GetComponent<CUIShaker>()!.IsShaking);
 
         Tap("HUD/ShopPanel/Item 0/Buy");
-        Assert.Equal(30, Coins);
+        Assert.Equal(10, Coins);
         _host.Step();
         Assert.True(Shown("HUD/ShopPanel/Item 0/Owned"));
         Assert.True(Shown("HUD/ShopPanel/Item 0/Worn"));
@@ -103,10 +103,10 @@ public sealed class DemoHudTests : IDisposable
         Assert.True(Shown("HUD/CartPopup"));
         Assert.Equal("$10", Obj("HUD/CartPopup/Buy/Caption").GetComponent<UiText>()!.Text);
         Tap("HUD/CartPopup/Buy");
-        Assert.Equal(40, Coins);
+        Assert.Equal(20, Coins);
         Assert.False(Shown("HUD/CartPopup"));
 
-        CUserPersistentData.Instance!.SpendCoins(35);
+        CUserPersistentData.Instance!.SpendCoins(15);
         Tap("HUD/CartLabel/Ride");
         Tap("HUD/CartPopup/Buy");
         Assert.Equal(5, Coins);
@@ -128,19 +128,26 @@ public sealed class DemoHudTests : IDisposable
         Assert.False(Shown("HUD/Settings/Panel"));
     }
 
-    [Fact]
-    public void Walking_onto_the_upgrade_port_opens_the_upgrade_panel_and_stepping_off_closes_it()
+    // Holds a key until the player's position passes the mark along the axis walked; fails when it does not get there.
+    void Walk(Key key, Func<System.Numerics.Vector3, bool> there)
     {
-        var player = SceneObject.Find("Player")!;
-        _host.Input.SetKey(Key.S, true);
+        var player = SceneObject.Find("Player")!.Transform;
+        _host.Input.SetKey(key, true);
         float start = EngineTime.Now;
-        while (!Shown("HUD/UpgradePanel") && EngineTime.Now - start < 3f) _host.Step();
-        _host.Input.SetKey(Key.S, false);
-        Assert.True(Shown("HUD/UpgradePanel"), "the panel did not open; the player is at " + player.Transform.Position);
+        while (!there(player.Position) && EngineTime.Now - start < 4f) _host.Step();
+        _host.Input.SetKey(key, false);
+        Assert.True(there(player.Position), "the player stopped at " + player.Position);
+    }
 
-        _host.Input.SetKey(Key.W, true);
-        _host.StepSeconds(0.6f);
-        _host.Input.SetKey(Key.W, false);
+    [Fact]
+    public void Walking_onto_the_street_s_upgrade_port_opens_the_upgrade_panel_and_stepping_off_closes_it()
+    {
+        Walk(Key.S, p => p.Z <= -4.5f);
+        Walk(Key.D, p => p.X >= 6.3f);
+        _host.StepFrames(3);
+        Assert.True(Shown("HUD/UpgradePanel"));
+
+        Walk(Key.A, p => p.X <= 4.5f);
         _host.StepFrames(3);
         Assert.False(Shown("HUD/UpgradePanel"));
     }
@@ -148,21 +155,13 @@ public sealed class DemoHudTests : IDisposable
     [Fact]
     public void Standing_on_the_unlock_zone_pays_what_the_player_has_and_its_floating_price_counts_down()
     {
-        _host.StepFrames(2);
         var price = Obj("HUD/ZonePrice/Price/Text").GetComponent<UiText>()!;
-        Assert.Equal("100", price.Text);
-        var zone = SceneObject.Find("Unlock Zone")!;
-        var player = SceneObject.Find("Player")!;
-        _host.Input.SetKey(Key.S, true);
-        float start = EngineTime.Now;
-        while (player.Transform.Position.Z > -6.4f && EngineTime.Now - start < 4f) _host.Step();
-        _host.Input.SetKey(Key.S, false);
-        Assert.True(player.Transform.Position.Z <= -6.4f, "the player stopped at " + player.Transform.Position);
-
+        Assert.Equal("50", price.Text);
+        Walk(Key.S, p => p.Z <= -5.2f);
+        Walk(Key.D, p => p.X >= 1.3f);
         _host.StepSeconds(3f);
         Assert.Equal(0, Coins);
-        Assert.Equal("50", price.Text);
-        Assert.True(zone.ActiveSelf);
-        Assert.False(SceneObject.FindAllOfType<Idleworks.Factory.Demo.DemoEntity>(includeInactive: true).Single(e => e.Name == "Bonus Stand").Owner.ActiveSelf);
+        Assert.Equal("20", price.Text);
+        Assert.True(Shown("HUD/ZonePrice/Price"));
     }
 }

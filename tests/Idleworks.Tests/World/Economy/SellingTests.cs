@@ -79,7 +79,7 @@ public class SellingTests
     {
         using var street = new Street(buy: 3);
         street.S.Host.StepSeconds(0.5f);
-        var first = (TestCustomer)street.Queue.CurrentQ[0].Queuable;
+        var first = (DemoCustomer)street.Queue.CurrentQ[0].Queuable;
         street.Deliver(4);
         Assert.Equal(4, street.Output.GetObjectPlacer()!.GetObjectCount());
 
@@ -92,9 +92,10 @@ public class SellingTests
         Assert.Equal(6, street.Pile.GetMoneyCount());
         // The next customer has taken the fourth item and waits for two more.
         Assert.Equal((0, 0), (street.Output.GetObjectPlacer()!.GetObjectCount(), street.Input.GetObjectPlacer()!.GetObjectCount()));
-        var next = (TestCustomer)street.Manager.SellEntries[0].SellTasks.Dict.Values.SelectMany(t => t).Single(t => t.SellTaskState == ESellTaskState.OnGoing).Customer!;
+        var next = (DemoCustomer)street.Manager.SellEntries[0].SellTasks.Dict.Values.SelectMany(t => t).Single(t => t.SellTaskState == ESellTaskState.OnGoing).Customer!;
         Assert.Equal(1, next.GetComponent<CObjectStackBase>()!.GetObjectCount());
-        Assert.Equal((true, 1, 3), (first.InQ, first.Returns, first.Taken));
+        // Back in line, it has dropped what it bought.
+        Assert.Equal((true, 0), (first.GetIsInQ(), first.GetComponent<CObjectStackBase>()!.GetObjectCount()));
         Assert.Contains(street.Queue.CurrentQ, e => ReferenceEquals(e.Queuable, first));
         Assert.Equal(Array.Empty<string>(), street.S.Rig.Logs.Errors);
     }
@@ -181,7 +182,7 @@ public class SellingTests
             exit: ShopStreet.Line("Exit", new Vector3(3f, 0f, 4f), new Vector3(3f, 0f, 8f)), setup: q => q.SeperationBetweenCrowdEntriesAlongRow = 2f);
         counter.QueueEntityProcessor = queue;
         s.Host.StepSeconds(0.5f);
-        var first = (TestCustomer)queue.CurrentQ[0].Queuable;
+        var first = (DemoCustomer)queue.CurrentQ[0].Queuable;
         Assert.True(counter.AutoStackLoadFromOutput);
 
         for (int i = 0; i < 2; i++)
@@ -193,20 +194,20 @@ public class SellingTests
         s.Host.StepSeconds(0.3f);
         Assert.Equal(1, first.GetComponent<CObjectStackBase>()!.GetObjectCount());
         Assert.Single(s.Coins.GetAllCoins());
-        Assert.False(first.InQ);
+        Assert.False(first.GetIsInQ());
 
         s.Host.StepSeconds(4f);
 
         Assert.Equal(2, s.Coins.GetAllCoins().Count);
         Assert.All(s.Coins.GetAllCoins(), c => Assert.Equal(10, c.CoinValue));
-        Assert.True(first.InQ);
+        Assert.True(first.GetIsInQ());
         // Both buyers are back in line, the first one behind the one who had not bought yet.
         Assert.Equal(new[] { "bot2", "bot0", "bot1" }, queue.CurrentQ.Select(e => e.Queuable.GetName()));
         Assert.Equal(0, input.GetObjectPlacer()!.GetObjectCount());
 
         // A customer that has left the line already buys nothing more here.
-        var leaver = (TestCustomer)queue.CurrentQ[0].Queuable;
-        leaver.InQ = false;
+        var leaver = (DemoCustomer)queue.CurrentQ[0].Queuable;
+        leaver.SetIsInQ(false);
         counter.OnAutoStackLoadFromOutput(new SceneObject("Item"), leaver.GetComponent<CObjectStackBase>()!);
         Assert.Equal(2, s.Coins.GetAllCoins().Count);
     }

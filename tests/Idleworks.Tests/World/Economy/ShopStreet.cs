@@ -47,7 +47,7 @@ internal sealed class ShopStreet : IDisposable
         // A customer of a counter with its own queue buys one item a visit; shops set their own count.
         stack.MaxStackCount = 1;
         CustomerTemplate.AddComponent<CStackLoaderBase>();
-        CustomerTemplate.AddComponent<TestCustomer>();
+        CustomerTemplate.AddComponent<DemoCustomer>();
         Rig.Build("Pool", o =>
         {
             var pool = o.AddComponent<CObjectPoolingSystem>();
