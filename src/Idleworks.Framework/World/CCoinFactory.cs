@@ -73,9 +73,9 @@ public class CCoinFactory : Component, IObserver
         if (made < n) Log.Error("coin template " + (coin_template?.Name ?? "(none)") + " made " + made.ToString(CultureInfo.InvariantCulture) + " of "
             + n.ToString(CultureInfo.InvariantCulture) + " coins");
         CSOA.Publish(CGameSubjects.CoinProduced,
-            new CCoinObserverArgs { Creator = creator, CoinObjectCount = n, TotalCoinValue = coin_group_count * n });
-        // Only what was not turned into coins is carried: a coin that could not be made is not money lost as well.
-        CoinFValue = a - coin_group_count * n;
+            new CCoinObserverArgs { Creator = creator, CoinObjectCount = made, TotalCoinValue = coin_group_count * made });
+        // What did not become a coin, a coin that could not be made included, is carried into the next drop.
+        CoinFValue = a - coin_group_count * made;
     }
 
     static float EarningValue()

@@ -52,6 +52,18 @@ public class CoinTests
     }
 
     [Fact]
+    public void Money_for_coins_that_cannot_be_made_is_carried_not_lost()
+    {
+        using var street = new ShopStreet();
+        street.Host.Step();
+
+        street.Coins.CreateCoin(null, 25, Vector3.Zero, 1f, 10, null, null);
+
+        Assert.Equal(25f, street.Coins.CoinFValue, 3);
+        Assert.Single(street.Rig.Logs.Errors, e => e.Contains("made 0 of 2 coins"));
+    }
+
+    [Fact]
     public void A_collected_coin_leaves_the_level_and_clears_its_collectors_count()
     {
         using var street = new ShopStreet();
