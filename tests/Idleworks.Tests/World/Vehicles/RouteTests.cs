@@ -38,11 +38,7 @@ public sealed class RouteTests : IDisposable
     {
         var walker = new SceneObject("Walker");
         walker.SetActive(false);
-        var agent = walker.AddComponent<NavAgent>();
-        agent.Speed = 5f;
-        agent.Acceleration = 40f;
-        agent.Radius = 0.3f;
-        var controller = walker.AddComponent<CNavmeshBasedMotionController>();
+        var controller = VehicleRig.AddWalker(walker, 5f, 0.3f);
         walker.SetActive(true);
 
         var o = new SceneObject("Route");

@@ -42,21 +42,33 @@ internal sealed class VehicleRig : IDisposable
         var o = new SceneObject("Player") { Tag = CItemTags.Player };
         o.SetActive(false);
         o.Transform.Position = position;
-        var agent = o.AddComponent<NavAgent>();
-        agent.Speed = 4f;
-        agent.Radius = 0.3f;
-        agent.Acceleration = 40f;
-        o.AddComponent<CNavmeshBasedMotionController>();
+        AddWalker(o, 4f, 0.3f);
         o.AddComponent<CNavMeshDriver>().MaxSpeed = 4f;
+        AddBody(o);
+        var rider = o.AddComponent<DemoRider>();
+        o.SetActive(true);
+        return rider;
+    }
+
+    /// <summary>A navigation agent that reaches its speed in a tenth of a second, and its motion controller.</summary>
+    public static CNavmeshBasedMotionController AddWalker(SceneObject o, float speed, float radius)
+    {
+        var agent = o.AddComponent<NavAgent>();
+        agent.Speed = speed;
+        agent.Radius = radius;
+        agent.Acceleration = 40f;
+        return o.AddComponent<CNavmeshBasedMotionController>();
+    }
+
+    /// <summary>A kinematic body with a 0.3 m ball on the ground, so that the object hears the triggers it walks into.</summary>
+    public static void AddBody(SceneObject o)
+    {
         var body = o.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
         var sphere = o.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.Center = new Vector3(0f, 0.3f, 0f);
-        var rider = o.AddComponent<DemoRider>();
-        o.SetActive(true);
-        return rider;
     }
 
     /// <summary>
@@ -70,11 +82,7 @@ internal sealed class VehicleRig : IDisposable
         var o = new SceneObject(name);
         o.SetActive(false);
         o.Transform.Position = position;
-        var agent = o.AddComponent<NavAgent>();
-        agent.Speed = 5f;
-        agent.Radius = 0.5f;
-        agent.Acceleration = 40f;
-        o.AddComponent<CNavmeshBasedMotionController>();
+        AddWalker(o, 5f, 0.5f);
         var driver = o.AddComponent<CNavMeshDriver>();
         driver.UpdatePolicy = EUpdateMethod.UpdatedByHost;
         o.AddComponent<CObjectStackBase>();
