@@ -21,12 +21,37 @@ public static class FoundationBench
         }
     }
 
-    sealed class CountingObserver : IObserver
+    // Four observer classes: a publish then calls through an interface at four different targets, as a game's
+    // managers, HUD and analytics listening to one subject do, rather than one target the runtime can predict.
+    abstract class CountingObserver : IObserver
     {
         public int Calls;
-        public void UpdateObserver(CObserverArgs obj)
+        public abstract void UpdateObserver(CObserverArgs obj);
+    }
+
+    sealed class SalesCounter : CountingObserver
+    {
+        public override void UpdateObserver(CObserverArgs obj)
         {
             if (obj.Key == CGameSubjects.ItemSold) Calls++;
+        }
+    }
+
+    sealed class HudCounter : CountingObserver
+    {
+        public override void UpdateObserver(CObserverArgs obj) => Calls += 2;
+    }
+
+    sealed class AnalyticsCounter : CountingObserver
+    {
+        public override void UpdateObserver(CObserverArgs obj) => Calls ^= 1;
+    }
+
+    sealed class QuestCounter : CountingObserver
+    {
+        public override void UpdateObserver(CObserverArgs obj)
+        {
+            if (obj.Key > 0) Calls++;
         }
     }
 
@@ -49,15 +74,11 @@ public static class FoundationBench
             for (int f = 0; f < 100; f++) host.Step();
         });
 
-        var observers = new CountingObserver[4];
-        for (int i = 0; i < observers.Length; i++)
-        {
-            observers[i] = new CountingObserver();
-            CSOA.Subscribe(CGameSubjects.ItemSold, observers[i], true);
-        }
+        var observers = new CountingObserver[] { new SalesCounter(), new HudCounter(), new AnalyticsCounter(), new QuestCounter() };
+        foreach (var o in observers) CSOA.Subscribe(CGameSubjects.ItemSold, o, true);
         // A payload kept and published again: the bus itself must add nothing per publish.
         var args = new CObserverArgs();
-        BenchReport.PerOperation("foundation: publish (4 observers)", PublishCount, () =>
+        BenchReport.PerOperation("foundation: publish (4 observer classes)", PublishCount, () =>
         {
             for (int i = 0; i < PublishCount; i++) CSOA.Publish(CGameSubjects.ItemSold, args);
         });

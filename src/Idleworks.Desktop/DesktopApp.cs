@@ -130,6 +130,7 @@ internal static class DesktopApp
         finally
         {
             DesktopAudio.Shutdown();
+            CanvasFont.Unload();
             Raylib.CloseWindow();
         }
         return exitCode;

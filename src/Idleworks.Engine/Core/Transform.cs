@@ -292,10 +292,14 @@ public sealed class Transform
         else Position += TransformDirection(offset);
     }
 
+    /// <summary>Grows whenever any transform's world pose may have changed, so that caches of world poses know when to look again.</summary>
+    internal static int PoseChanges;
+
     void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        PoseChanges++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

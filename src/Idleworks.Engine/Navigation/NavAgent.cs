@@ -153,8 +153,8 @@ public sealed class NavAgent : Component
     // ---- commands ----
 
     /// <summary>
-    /// Plans a path to <paramref name="target"/> (at once, or in the next navigation frame when this frame's budget
-    /// is spent) and walks it. False, with the agent's path cleared, when the agent is not on the walkable area or no
+    /// Plans a path to <paramref name="target"/> (at once, or in a later navigation frame when this frame's planning
+    /// budget is spent, walking the old path meanwhile) and walks it. False, with the agent's path cleared, when the agent is not on the walkable area or no
     /// walkable cell lies within the snap distance of the target. An unreachable target gives a partial path to the
     /// reachable point nearest to it, with no arrival.
     /// </summary>
@@ -402,7 +402,8 @@ public sealed class NavAgent : Component
             if (_arrived) stop += MathF.Max(0f, Radius) * 0.5f;
             if (remaining <= stop)
             {
-                if (!_arrived)
+                // The end of the old path while the new one is being planned: wait there, it is no arrival.
+                if (!_arrived && !_pending)
                 {
                     ReachEnd();
                     // The arrival handler may have switched the agent off.
@@ -463,7 +464,7 @@ public sealed class NavAgent : Component
         }
         if (sx != 0f || sz != 0f) _position = _world.ConstrainMove(_position, new Vector3(sx, 0f, sz), AreaMask);
         _velocity = (_position - _frameStart) / dt;
-        if (_hasPath && !_arrived && RemainingDistance <= MathF.Max(StoppingDistance, ArriveEpsilon)) ReachEnd();
+        if (_hasPath && !_arrived && !_pending && RemainingDistance <= MathF.Max(StoppingDistance, ArriveEpsilon)) ReachEnd();
     }
 
     void AdvanceCorners(float dt)

@@ -5,29 +5,29 @@ namespace Idleworks.Engine.Navigation;
 /// <summary>
 /// A* over the grid's open cells (8 neighbours, no corner cutting, step length times the entered cell's area cost,
 /// a slightly inflated distance estimate), skipped when the goal is in plain sight; then string-pulling: corners are kept only where a straight line would leave the open cells or enter a dearer
-/// area than the grid path takes. Every buffer is sized at bake time and reused, so searches allocate nothing.
+/// area than the grid path takes. Every buffer is sized at bake time (the queue grows once if a search ever needs more)
+/// and reused, so searches allocate nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
     static readonly float Sqrt2 = MathF.Sqrt(2f);
 
     NavGrid _grid = null!;
-    float[] _g = Array.Empty<float>();
-    float[] _f = Array.Empty<float>();
-    int[] _parent = Array.Empty<int>();
-    int[] _stamp = Array.Empty<int>();
-    int[] _heapIndex = Array.Empty<int>();
+    // One record per cell, so a search touches one cache line per cell it looks at.
+    Node[] _nodes = Array.Empty<Node>();
     HeapEntry[] _heap = Array.Empty<HeapEntry>();
     int[] _raw = Array.Empty<int>();
     int _heapCount;
     int _search;
 
-    // Neighbour index steps: E, W, N, S, then the diagonals NE, SE, NW, SW with the two sides each one cuts past.
-    readonly int[] _offsets = new int[8];
-    static readonly int[] _sideA = { 0, 0, 0, 0, 0, 0, 1, 1 };
-    static readonly int[] _sideB = { 0, 0, 0, 0, 2, 3, 2, 3 };
-    static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    struct Node
+    {
+        public float G;
+        public int Parent;
+        /// <summary>The search that last touched the cell; older values mean "not seen yet".</summary>
+        public int Stamp;
+        public bool Closed;
+    }
 
     /// <summary>Cells expanded by the last search.</summary>
     public int LastIterations { get; private set; }
@@ -36,17 +36,13 @@ internal sealed class NavPathfinder
     {
         _grid = grid;
         int n = grid.CellCount;
-        if (_g.Length < n)
+        if (_nodes.Length < n)
         {
-            _g = new float[n];
-            _f = new float[n];
-            _parent = new int[n];
-            _stamp = new int[n];
-            _heapIndex = new int[n];
-            _heap = new HeapEntry[n];
+            _nodes = new Node[n];
+            _heap = new HeapEntry[Math.Max(64, n)];
             _raw = new int[n];
         }
-        else Array.Clear(_stamp, 0, n);
+        else Array.Clear(_nodes, 0, n);
         _search = 0;
     }
 
@@ -88,7 +84,7 @@ internal sealed class NavPathfinder
         var end = complete ? goal : g.ClosestPointInCell(reached, goal.X, goal.Z);
 
         int n = 0;
-        for (int c = reached; c != -1; c = _parent[c]) _raw[n++] = c;
+        for (int c = reached; c != -1; c = _nodes[c].Parent) _raw[n++] = c;
         Array.Reverse(_raw, 0, n);
         // The agent's own position leads the path even when it had to be snapped onto the grid.
         corners.Add(startOwn == startCell ? start : new Vector3(from.X, start.Y, from.Z));
@@ -103,101 +99,109 @@ internal sealed class NavPathfinder
         float cs = grid._cellSize;
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_stamp, 0, grid.CellCount);
+            Array.Clear(_nodes, 0, grid.CellCount);
             _search = 1;
         }
         int s = _search;
         int gx = goalCell % w, gz = goalCell / w;
         var open = grid._open;
+        var nodes = _nodes;
         float diagStep = cs * Sqrt2;
-        _offsets[0] = 1;
-        _offsets[1] = -1;
-        _offsets[2] = w;
-        _offsets[3] = -w;
-        _offsets[4] = w + 1;
-        _offsets[5] = -w + 1;
-        _offsets[6] = w - 1;
-        _offsets[7] = -w - 1;
+        float hStraight = cs * minCost * HeuristicWeight, hDiagonal = hStraight * Sqrt2;
         _heapCount = 0;
-        Touch(startCell, s);
-        _g[startCell] = 0f;
-        _parent[startCell] = -1;
-        _f[startCell] = Heuristic(startCell % w, startCell / w, gx, gz, cs, minCost);
-        Push(startCell);
+        ref var first = ref nodes[startCell];
+        first.Stamp = s;
+        first.G = 0f;
+        first.Parent = -1;
+        first.Closed = false;
+        float h0 = Heuristic(startCell % w - gx, startCell / w - gz, hStraight, hDiagonal);
+        Push(h0, 0f, startCell);
         int best = startCell;
-        float bestH = _f[startCell];
+        float bestH = h0;
         int iterations = 0;
         while (_heapCount > 0)
         {
-            int cur = Pop();
+            var top = Pop();
+            int cur = top.Cell;
+            ref var node = ref nodes[cur];
+            // A cell is queued again whenever its cost drops; the cheapest entry comes out first, the rest are stale.
+            if (node.Closed) continue;
+            node.Closed = true;
             iterations++;
             if (cur == goalCell)
             {
                 best = cur;
                 break;
             }
-            _heapIndex[cur] = -1;
-            float gCur = _g[cur];
-            float h = _f[cur] - gCur;
+            float gCur = node.G;
+            float h = top.F - gCur;
             if (h < bestH)
             {
                 bestH = h;
                 best = cur;
             }
-            int cx = cur % w, cz = cur / w;
+            int cx = cur % w - gx, cz = cur / w - gz;
             // Open cells never touch the grid's edge (its outer ring is closed), so neighbours are always in range.
-            for (int k = 0; k < 8; k++)
-            {
-                int nb = cur + _offsets[k];
-                int a = open[nb];
-                if (a == NavGrid.Closed || ((mask >> a) & 1) == 0) continue;
-                bool diagonal = k >= 4;
-                if (diagonal)
-                {
-                    int sideA = open[cur + _offsets[_sideA[k]]], sideB = open[cur + _offsets[_sideB[k]]];
-                    if (sideA == NavGrid.Closed || ((mask >> sideA) & 1) == 0 || sideB == NavGrid.Closed || ((mask >> sideB) & 1) == 0) continue;
-                }
-                if (_stamp[nb] == s)
-                {
-                    if (_heapIndex[nb] == -1) continue;
-                }
-                else Touch(nb, s);
-                float ng = gCur + (diagonal ? diagStep : cs) * costs[a];
-                if (ng >= _g[nb]) continue;
-                _g[nb] = ng;
-                _parent[nb] = cur;
-                _f[nb] = ng + Heuristic(cx + Dx[k], cz + Dz[k], gx, gz, cs, minCost);
-                if (_heapIndex[nb] >= 0) Improve(nb);
-                else Push(nb);
-            }
+            int e = open[cur + 1], west = open[cur - 1], north = open[cur + w], south = open[cur - w];
+            bool eOk = e != NavGrid.Closed && ((mask >> e) & 1) != 0;
+            bool wOk = west != NavGrid.Closed && ((mask >> west) & 1) != 0;
+            bool nOk = north != NavGrid.Closed && ((mask >> north) & 1) != 0;
+            bool sOk = south != NavGrid.Closed && ((mask >> south) & 1) != 0;
+            if (eOk) Relax(cur + 1, cur, gCur + cs * costs[e], cx + 1, cz, s, hStraight, hDiagonal);
+            if (wOk) Relax(cur - 1, cur, gCur + cs * costs[west], cx - 1, cz, s, hStraight, hDiagonal);
+            if (nOk) Relax(cur + w, cur, gCur + cs * costs[north], cx, cz + 1, s, hStraight, hDiagonal);
+            if (sOk) Relax(cur - w, cur, gCur + cs * costs[south], cx, cz - 1, s, hStraight, hDiagonal);
+            // A diagonal step needs both cells it cuts past open: no squeezing between two corners.
+            if (nOk && eOk) Diagonal(cur + w + 1, cur, gCur, diagStep, cx + 1, cz + 1, s, open, mask, costs, hStraight, hDiagonal);
+            if (sOk && eOk) Diagonal(cur - w + 1, cur, gCur, diagStep, cx + 1, cz - 1, s, open, mask, costs, hStraight, hDiagonal);
+            if (nOk && wOk) Diagonal(cur + w - 1, cur, gCur, diagStep, cx - 1, cz + 1, s, open, mask, costs, hStraight, hDiagonal);
+            if (sOk && wOk) Diagonal(cur - w - 1, cur, gCur, diagStep, cx - 1, cz - 1, s, open, mask, costs, hStraight, hDiagonal);
         }
         LastIterations = iterations;
         return best;
     }
 
-    void Touch(int cell, int s)
+    void Diagonal(int nb, int cur, float gCur, float diagStep, int dx, int dz, int s, byte[] open, int mask, float[] costs, float hStraight, float hDiagonal)
     {
-        _stamp[cell] = s;
-        _heapIndex[cell] = -2;
-        _g[cell] = float.PositiveInfinity;
+        int a = open[nb];
+        if (a == NavGrid.Closed || ((mask >> a) & 1) == 0) return;
+        Relax(nb, cur, gCur + diagStep * costs[a], dx, dz, s, hStraight, hDiagonal);
+    }
+
+    /// <summary>Queues <paramref name="nb"/> at cost <paramref name="ng"/> through <paramref name="cur"/> unless it is closed or already cheaper.</summary>
+    void Relax(int nb, int cur, float ng, int dx, int dz, int s, float hStraight, float hDiagonal)
+    {
+        ref var n = ref _nodes[nb];
+        if (n.Stamp != s)
+        {
+            n.Stamp = s;
+            n.Closed = false;
+        }
+        else if (n.Closed || ng >= n.G) return;
+        n.G = ng;
+        n.Parent = cur;
+        Push(ng + Heuristic(dx, dz, hStraight, hDiagonal), ng, nb);
     }
 
     /// <summary>
-    /// The distance estimate is inflated a little: searches expand several times fewer cells, and after
+    /// The distance estimate is inflated by half: searches expand many times fewer cells, and after
     /// string-pulling the paths come out within a fraction of a percent of the shortest on factory layouts (never
     /// more than this factor longer in cost).
     /// </summary>
-    const float HeuristicWeight = 1.2f;
+    const float HeuristicWeight = 1.5f;
 
-    static float Heuristic(int x, int z, int gx, int gz, float cs, float minCost)
+    /// <summary>Octile distance of a cell <paramref name="dx"/>, <paramref name="dz"/> cells from the goal, at the given step costs.</summary>
+    static float Heuristic(int dx, int dz, float hStraight, float hDiagonal)
     {
-        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return ((hi - lo) + lo * Sqrt2) * cs * minCost * HeuristicWeight;
+        return (hi - lo) * hStraight + lo * hDiagonal;
     }
 
     // ---- binary heap on f, ties to the larger g (deeper cells first, fewer expansions) ----
-    // Keys live in the entries themselves: comparisons then read the small heap, not the grid-sized arrays.
+    // Keys live in the entries themselves: comparisons then read the small heap, not the grid-sized arrays, and a
+    // cheaper route to a queued cell is queued anew instead of being looked up in the heap.
 
     struct HeapEntry
     {
@@ -213,66 +217,42 @@ internal sealed class NavPathfinder
         return a.G > b.G;
     }
 
-    void Push(int cell)
+    void Push(float f, float g, int cell)
     {
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        var e = new HeapEntry { F = f, G = g, Cell = cell };
+        var heap = _heap;
         int i = _heapCount++;
-        _heap[i] = new HeapEntry { F = _f[cell], G = _g[cell], Cell = cell };
-        SiftUp(i);
-    }
-
-    /// <summary>Moves a queued cell up after its cost dropped.</summary>
-    void Improve(int cell)
-    {
-        int i = _heapIndex[cell];
-        _heap[i].F = _f[cell];
-        _heap[i].G = _g[cell];
-        SiftUp(i);
-    }
-
-    int Pop()
-    {
-        int top = _heap[0].Cell;
-        var last = _heap[--_heapCount];
-        if (_heapCount > 0)
-        {
-            _heap[0] = last;
-            SiftDown(0);
-        }
-        return top;
-    }
-
-    void SiftUp(int i)
-    {
-        var e = _heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (!Less(in e, in _heap[p])) break;
-            _heap[i] = _heap[p];
-            _heapIndex[_heap[i].Cell] = i;
+            if (!Less(in e, in heap[p])) break;
+            heap[i] = heap[p];
             i = p;
         }
-        _heap[i] = e;
-        _heapIndex[e.Cell] = i;
+        heap[i] = e;
     }
 
-    void SiftDown(int i)
+    HeapEntry Pop()
     {
-        var e = _heap[i];
-        int n = _heapCount;
+        var heap = _heap;
+        var top = heap[0];
+        int n = --_heapCount;
+        if (n == 0) return top;
+        var e = heap[n];
+        int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= n) break;
             int r = l + 1;
-            int c = r < n && Less(in _heap[r], in _heap[l]) ? r : l;
-            if (!Less(in _heap[c], in e)) break;
-            _heap[i] = _heap[c];
-            _heapIndex[_heap[i].Cell] = i;
+            int c = r < n && Less(in heap[r], in heap[l]) ? r : l;
+            if (!Less(in heap[c], in e)) break;
+            heap[i] = heap[c];
             i = c;
         }
-        _heap[i] = e;
-        _heapIndex[e.Cell] = i;
+        heap[i] = e;
+        return top;
     }
 
     /// <summary>

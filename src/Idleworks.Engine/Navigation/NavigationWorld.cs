@@ -8,9 +8,11 @@ namespace Idleworks.Engine.Navigation;
 /// <see cref="NavObstacle"/>s closed, answers path and nearest-point queries and, every frame after the components'
 /// frame pass, moves the enabled <see cref="NavAgent"/>s: queued paths are planned, agents steer along their corners,
 /// are pushed apart and out of obstacles, and their transforms are written.
-/// <para>Path planning is synchronous. A destination set while the frame's iteration budget
-/// (<see cref="PathfindingIterationsPerFrame"/>, counted in expanded cells) is spent waits for the next frame with
-/// <see cref="NavAgent.PathPending"/> set; a search once begun always runs to its end.</para>
+/// <para>Paths are planned within a budget per navigation frame: a time (<see cref="PathfindingMillisecondsPerFrame"/>)
+/// and a number of expanded cells (<see cref="PathfindingIterationsPerFrame"/>). A destination set while the budget
+/// lasts is planned at once; later ones, and every agent re-planning after the walkable area changed, wait in a queue
+/// with <see cref="NavAgent.PathPending"/> set, walking their old path meanwhile, and are planned first thing in the
+/// following navigation frames, at least one per frame. A search once begun always runs to its end.</para>
 /// </summary>
 public sealed class NavigationWorld : IRuntimeSystem
 {
@@ -35,6 +37,7 @@ public sealed class NavigationWorld : IRuntimeSystem
     bool _bakeDirty;
     bool _navChanged;
     int _iterationsThisFrame;
+    long _planTicksThisFrame;
 
     public NavigationWorld()
     {
@@ -82,6 +85,18 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     /// <summary>Cells all path searches of one frame may expand before further requests wait for the next frame.</summary>
     public int PathfindingIterationsPerFrame { get; set; } = 1_000_000;
+
+    /// <summary>
+    /// Milliseconds all path searches of one frame may take before further requests wait for the next frame (at
+    /// least one waiting request is still planned every frame).
+    /// </summary>
+    public float PathfindingMillisecondsPerFrame
+    {
+        get => _planBudgetMs;
+        set => _planBudgetMs = float.IsFinite(value) ? MathF.Max(0f, value) : 2f;
+    }
+
+    float _planBudgetMs = 2f;
 
     /// <summary>Cells expanded by path searches since the last navigation frame began.</summary>
     public int IterationsThisFrame => _iterationsThisFrame;
@@ -244,7 +259,9 @@ public sealed class NavigationWorld : IRuntimeSystem
     internal NavPathStatus FindPath(Vector3 from, Vector3 to, int areaMask, List<Vector3> corners, out Vector3 goal)
     {
         EnsureBaked();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var status = _finder.Find(from, to, areaMask, _areaCosts, _snapDistance, corners, out goal);
+        _planTicksThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         _iterationsThisFrame += _finder.LastIterations;
         return status;
     }
@@ -270,7 +287,9 @@ public sealed class NavigationWorld : IRuntimeSystem
         return _grid.LineOpen(from.X, from.Z, to.X, to.Z, areaMask, float.MaxValue, _areaCosts);
     }
 
-    internal bool CanPlanNow => _iterationsThisFrame < PathfindingIterationsPerFrame;
+    internal bool CanPlanNow =>
+        _iterationsThisFrame < PathfindingIterationsPerFrame &&
+        _planTicksThisFrame < _planBudgetMs * (System.Diagnostics.Stopwatch.Frequency / 1000.0);
 
     internal void QueuePath(NavAgent agent)
     {
@@ -346,6 +365,7 @@ public sealed class NavigationWorld : IRuntimeSystem
     {
         // Requests that waited get a fresh budget first; requests made before the next navigation frame draw on what is left.
         _iterationsThisFrame = 0;
+        _planTicksThisFrame = 0;
         EnsureBaked();
         UpdateObstacles();
         if (_navChanged)
@@ -408,7 +428,8 @@ public sealed class NavigationWorld : IRuntimeSystem
         int i = 0;
         for (; i < _pathQueue.Count; i++)
         {
-            if (!CanPlanNow) break;
+            // However tight the budget, the queue moves on by one request a frame.
+            if (i > 0 && !CanPlanNow) break;
             var a = _pathQueue[i];
             a._queued = false;
             a.PlanQueued();
@@ -419,52 +440,116 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// <summary>Relaxation passes of the separation; one pass can push an agent into a third one, a few settle a crowd.</summary>
     const int SeparationPasses = 4;
 
+    readonly NavCrowdGrid _crowd = new();
+    float[] _sepX = Array.Empty<float>(), _sepZ = Array.Empty<float>(), _sepRadius = Array.Empty<float>(), _sepWeight = Array.Empty<float>();
+
+    /// <summary>Compares every pair of agents instead of the neighbours the crowd grid lists: the reference the grid is checked against.</summary>
+    internal bool AllPairsSeparation { get; set; }
+
     void Separate()
     {
-        for (int pass = 0; pass < SeparationPasses; pass++)
-            if (!SeparatePass()) break;
-    }
-
-    bool SeparatePass()
-    {
         int n = _agents.Count;
-        bool any = false;
+        if (n < 2) return;
+        if (_sepX.Length < n)
+        {
+            int cap = Math.Max(n, _sepX.Length * 2);
+            _sepX = new float[cap];
+            _sepZ = new float[cap];
+            _sepRadius = new float[cap];
+            _sepWeight = new float[cap];
+        }
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (!a.IsPlaced) continue;
+            // Below 0: not placed, left out of the passes.
+            _sepRadius[i] = a.IsPlaced ? MathF.Max(0f, a.Radius) : -1f;
+            // An agent that stands still gives way less than one that walks into it.
+            _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
+        }
+        for (int pass = 0; pass < SeparationPasses; pass++)
+            if (!(AllPairsSeparation ? SeparateAllPairs(n) : SeparateNeighbours(n))) break;
+    }
+
+    bool SeparateAllPairs(int n)
+    {
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (_sepRadius[i] < 0f) continue;
             for (int j = i + 1; j < n; j++)
-            {
-                var b = _agents[j];
-                if (!b.IsPlaced) continue;
-                float dx = b._position.X - a._position.X, dz = b._position.Z - a._position.Z;
-                float minD = MathF.Max(0f, a.Radius) + MathF.Max(0f, b.Radius);
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= minD * minD || minD <= 0f) continue;
-                float d = MathF.Sqrt(d2);
-                float nx, nz;
-                if (d > 1e-5f)
-                {
-                    nx = dx / d;
-                    nz = dz / d;
-                }
-                else
-                {
-                    // Exactly on top of each other: part them along a direction that differs per pair.
-                    float angle = (i * 7 + j * 13) * 0.618034f * MathF.Tau;
-                    nx = MathF.Cos(angle);
-                    nz = MathF.Sin(angle);
-                }
-                float overlap = minD - d;
-                any = true;
-                // An agent that stands still gives way less than one that walks into it.
-                float wa = a.IsMoving ? 1f : 0.5f, wb = b.IsMoving ? 1f : 0.5f;
-                float share = wa / (wa + wb);
-                a._position = ConstrainMove(a._position, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), a.AreaMask);
-                b._position = ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask);
-            }
+                if (_sepRadius[j] >= 0f) any |= PushApart(i, j);
         }
         return any;
+    }
+
+    bool SeparateNeighbours(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var p = _agents[i]._position;
+            _sepX[i] = p.X;
+            _sepZ[i] = p.Z;
+        }
+        var g = _grid;
+        _crowd.Build(_sepX.AsSpan(0, n), _sepZ.AsSpan(0, n), _sepRadius.AsSpan(0, n),
+            g._originX, g._originZ, g._originX + g._width * g._cellSize, g._originZ + g._depth * g._cellSize);
+        bool any = false;
+        var large = _crowd.Large;
+        for (int i = 0; i < n; i++)
+        {
+            if (_sepRadius[i] < 0f) continue;
+            if (_crowd.IsLarge(i))
+            {
+                // Few and far between: checked against everyone after them, so each pair still comes up once.
+                for (int j = i + 1; j < n; j++)
+                    if (_sepRadius[j] >= 0f) any |= PushApart(i, j);
+                continue;
+            }
+            var order = _crowd.Order;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                _crowd.Row(i, dz, out int from, out int to);
+                for (int k = from; k < to; k++)
+                {
+                    int j = order[k];
+                    if (j > i) any |= PushApart(i, j);
+                }
+            }
+            for (int k = 0; k < large.Length; k++)
+                if (large[k] > i) any |= PushApart(i, large[k]);
+        }
+        return any;
+    }
+
+    /// <summary>Pushes two overlapping agents apart along the line between them; false when they do not overlap.</summary>
+    bool PushApart(int i, int j)
+    {
+        var a = _agents[i];
+        var b = _agents[j];
+        float dx = b._position.X - a._position.X, dz = b._position.Z - a._position.Z;
+        float minD = _sepRadius[i] + _sepRadius[j];
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= minD * minD || minD <= 0f) return false;
+        float d = MathF.Sqrt(d2);
+        float nx, nz;
+        if (d > 1e-5f)
+        {
+            nx = dx / d;
+            nz = dz / d;
+        }
+        else
+        {
+            // Exactly on top of each other: part them along a direction that differs per pair.
+            float angle = (i * 7 + j * 13) * 0.618034f * MathF.Tau;
+            nx = MathF.Cos(angle);
+            nz = MathF.Sin(angle);
+        }
+        float overlap = minD - d;
+        float wa = _sepWeight[i], wb = _sepWeight[j];
+        float share = wa / (wa + wb);
+        a._position = ConstrainMove(a._position, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), a.AreaMask);
+        b._position = ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask);
+        return true;
     }
 
     void PushOutOfObstacles()

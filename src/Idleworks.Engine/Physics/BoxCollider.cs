@@ -7,6 +7,12 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
+    internal override void ShapeInputs(out Vector4 a, out Vector4 b)
+    {
+        a = new Vector4(Center, 0f);
+        b = new Vector4(Size, 0f);
+    }
+
     internal override void BuildShape(out WorldShape shape)
     {
         var t = Transform;

@@ -15,6 +15,12 @@ public sealed class CapsuleCollider : Collider
     public float Height = 2f;
     public CapsuleAxis Direction = CapsuleAxis.Y;
 
+    internal override void ShapeInputs(out Vector4 a, out Vector4 b)
+    {
+        a = new Vector4(Center, Radius);
+        b = new Vector4(Height, (float)Direction, 0f, 0f);
+    }
+
     internal override void BuildShape(out WorldShape shape)
     {
         var t = Transform;

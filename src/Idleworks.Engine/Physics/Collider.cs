@@ -32,8 +32,11 @@ public abstract class Collider : Component
     internal WorldShape _shape;
     internal Vector3 _prevCenter;
     internal bool _swept;
-    internal bool _inSweep;
     internal Vector3 _boxMin, _boxMax;
+    // What _shape was built from: it is built again only when the pose or a shape setting changed.
+    Matrix4x4 _shapePose;
+    Vector4 _shapeInputA, _shapeInputB;
+    bool _shapeBuilt;
 
     /// <summary>The object's layer.</summary>
     public int Layer => Owner.Layer;
@@ -64,6 +67,23 @@ public abstract class Collider : Component
     }
 
     internal abstract void BuildShape(out WorldShape shape);
+
+    /// <summary>The collider's own settings its shape depends on (besides its object's pose).</summary>
+    internal abstract void ShapeInputs(out Vector4 a, out Vector4 b);
+
+    /// <summary>Brings <see cref="_shape"/> up to date with the object's pose and the shape settings; true when it changed.</summary>
+    internal bool RefreshShape()
+    {
+        var pose = Transform.LocalToWorld;
+        ShapeInputs(out var a, out var b);
+        if (_shapeBuilt && pose == _shapePose && a == _shapeInputA && b == _shapeInputB) return false;
+        BuildShape(out _shape);
+        _shapePose = pose;
+        _shapeInputA = a;
+        _shapeInputB = b;
+        _shapeBuilt = true;
+        return true;
+    }
 
     internal RigidBody? FindBody()
     {

@@ -10,6 +10,12 @@ public sealed class MeshBoundsCollider : Collider
 {
     public BoundingBox MeshBounds = new(Vector3.Zero, Vector3.One);
 
+    internal override void ShapeInputs(out Vector4 a, out Vector4 b)
+    {
+        a = new Vector4(MeshBounds.Center + Center, 0f);
+        b = new Vector4(MeshBounds.Size, 0f);
+    }
+
     internal override void BuildShape(out WorldShape shape)
     {
         var t = Transform;

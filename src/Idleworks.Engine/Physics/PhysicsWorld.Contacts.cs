@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
             c._boxMin = min;
             c._boxMax = max;
         }
-        SortAndSweep(false);
+        FindCandidates(false);
         _constraintCount = 0;
         var m = new Manifold();
         for (int i = 0; i < _candidates.Count; i++)
@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld
             var b = c._body;
             if (b != null && b._moving)
             {
-                c.BuildShape(out c._shape);
+                c.RefreshShape();
                 // Only physical motion is swept; a teleport or a kinematic move is a jump, not a path.
                 c._swept = !b.IsKinematic;
             }
@@ -220,7 +220,7 @@ public sealed partial class PhysicsWorld
             c._boxMin = min;
             c._boxMax = max;
         }
-        SortAndSweep(true);
+        FindCandidates(true);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var (a, b) = _candidates[i];

@@ -3,9 +3,41 @@ using System.Numerics;
 namespace Idleworks.Engine.Physics;
 
 // Casts and overlap queries. They test the colliders as they stand now (not as of the last step), so an object
-// moved this frame is found where it is.
+// moved this frame is found where it is. They look only at the colliders a grid of their boxes lists near the ray or
+// the ball; the grid is rebuilt, from cached shapes, at the first query after anything moved or was switched on or off.
 public sealed partial class PhysicsWorld
 {
+    readonly BroadPhaseGrid _queryGrid = new();
+    readonly List<int> _queryItems = new(64);
+    int _queryPoses = -1, _queryChanges = -1;
+
+    void EnsureQueryGrid()
+    {
+        if (_queryChanges == _changes && _queryPoses == Transform.PoseChanges) return;
+        int n = _colliders.Count;
+        _queryGrid.Begin(n);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            c.RefreshShape();
+            _queryGrid.Set(i, c._shape.AabbMin, c._shape.AabbMax, 0);
+        }
+        _queryGrid.Build();
+        _queryChanges = _changes;
+        _queryPoses = Transform.PoseChanges;
+    }
+
+    /// <summary>The collider a query may report, with its shape brought up to date; null when the filters leave it out.</summary>
+    Collider? QueryCandidate(int item, int layerMask, bool hitTriggers)
+    {
+        var c = _colliders[item];
+        if (c.IsTrigger && !hitTriggers) return null;
+        if (!Layers.InMask(c.Layer, layerMask)) return null;
+        // A size set since the grid was built (nothing moved) is still seen here.
+        c.RefreshShape();
+        return c;
+    }
+
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/>; a shape the ray starts inside is not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask, bool hitTriggers) =>
         Cast(origin, direction, 0f, out hit, maxDistance, layerMask, hitTriggers);
@@ -30,22 +62,29 @@ public sealed partial class PhysicsWorld
         float best = maxDistance;
         bool found = false;
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        for (int i = 0; i < _colliders.Count; i++)
+        EnsureQueryGrid();
+        var walk = _queryGrid.BeginRay(origin, d, maxDistance, radius, _queryItems);
+        float tEnter = 0f;
+        do
         {
-            var c = _colliders[i];
-            if (c.IsTrigger && !hitTriggers) continue;
-            if (!Layers.InMask(c.Layer, layerMask)) continue;
-            c.BuildShape(out var s);
-            if (!RayMeetsBox(origin, inv, s.AabbMin - new Vector3(radius), s.AabbMax + new Vector3(radius), best)) continue;
-            if (!ShapeCasts.Cast(s, origin, d, radius, best, out float t, out var n)) continue;
-            if (t > best) continue;
-            best = t;
-            found = true;
-            hit.Collider = c;
-            hit.Distance = t;
-            hit.Normal = n;
-            hit.Point = origin + d * t - n * radius;
-        }
+            // Cells come nearest first: once one starts beyond the best hit, nothing later can beat it.
+            if (tEnter > best) break;
+            for (int k = 0; k < _queryItems.Count; k++)
+            {
+                var c = QueryCandidate(_queryItems[k], layerMask, hitTriggers);
+                if (c == null) continue;
+                ref readonly var s = ref c._shape;
+                if (!RayMeetsBox(origin, inv, s.AabbMin - new Vector3(radius), s.AabbMax + new Vector3(radius), best)) continue;
+                if (!ShapeCasts.Cast(s, origin, d, radius, best, out float t, out var n)) continue;
+                if (t > best) continue;
+                best = t;
+                found = true;
+                hit.Collider = c;
+                hit.Distance = t;
+                hit.Normal = n;
+                hit.Point = origin + d * t - n * radius;
+            }
+        } while (_queryGrid.NextRayCell(ref walk, _queryItems, out tEnter));
         return found;
     }
 
@@ -70,13 +109,14 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (!(radius >= 0f) || !RigidBody.IsFinite(center)) return 0;
         var ball = WorldShape.Sphere(center, radius);
-        for (int i = 0; i < _colliders.Count; i++)
+        EnsureQueryGrid();
+        _queryGrid.Overlap(ball.AabbMin, ball.AabbMax, _queryItems);
+        // In the order of the world's collider list, whatever order the grid found them in.
+        _queryItems.Sort();
+        for (int k = 0; k < _queryItems.Count; k++)
         {
-            var c = _colliders[i];
-            if (c.IsTrigger && !hitTriggers) continue;
-            if (!Layers.InMask(c.Layer, layerMask)) continue;
-            c.BuildShape(out var s);
-            if (NarrowPhase.Overlaps(ball, s)) results.Add(c);
+            var c = QueryCandidate(_queryItems[k], layerMask, hitTriggers);
+            if (c != null && NarrowPhase.Overlaps(ball, c._shape)) results.Add(c);
         }
         return results.Count;
     }
@@ -98,8 +138,8 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (!Layers.InMask(c.Layer, layerMask)) continue;
-            c.BuildShape(out var s);
-            if (!ShapeCasts.Cast2D(s, origin, d, best, out float t, out var n)) continue;
+            c.RefreshShape();
+            if (!ShapeCasts.Cast2D(c._shape, origin, d, best, out float t, out var n)) continue;
             if (found && t >= best) continue;
             best = t;
             found = true;

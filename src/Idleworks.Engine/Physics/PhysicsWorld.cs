@@ -8,7 +8,7 @@ namespace Idleworks.Engine.Physics;
 /// <list type="number">
 /// <item>reads the bodies' poses from their transforms (kinematic bodies get the velocity of their move);</item>
 /// <item>adds gravity, forces and drag to the dynamic bodies' velocities;</item>
-/// <item>finds solid contacts (sort-and-sweep broad phase, speculative margins so fast bodies do not pass through
+/// <item>finds solid contacts (a uniform-grid broad phase, speculative margins so fast bodies do not pass through
 /// thin floors) and solves them with joints in a few velocity iterations;</item>
 /// <item>moves the dynamic bodies and writes their poses to their transforms;</item>
 /// <item>finds trigger overlaps at the new poses; a fast dynamic body is swept along its step, so it does not
@@ -42,7 +42,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     readonly SlotList<RigidBody> _bodies = new(static x => ref x._worldIndex, 64);
     readonly List<RigidBody> _bodyOrder = new(64);
     readonly SlotList<CharacterJoint> _joints = new(static x => ref x._worldIndex, 16);
-    readonly List<Collider> _sorted = new(256);
+    readonly BroadPhaseGrid _stepGrid = new();
+    readonly List<(int A, int B)> _gridPairs = new(512);
     readonly List<(Collider A, Collider B)> _candidates = new(512);
     readonly Dictionary<ulong, ContactPair> _pairs = new(512);
     readonly List<ContactPair> _activePairs = new(512);
@@ -52,7 +53,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     int _stamp;
     int _nextColliderId;
     int _nextBodyId;
-    bool _sortedDirty;
+    /// <summary>Grows with every collider switched on or off and every step: the query grid is rebuilt when it moved.</summary>
+    int _changes;
     bool _dispatching;
     bool _stepping;
 
@@ -70,12 +72,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         if (!_colliders.Add(c)) return;
         if (c._id == 0) c._id = ++_nextColliderId;
-        // Switched off and on again before the next step, it still holds its place in the sweep list.
-        if (!c._inSweep)
-        {
-            c._inSweep = true;
-            _sorted.Add(c);
-        }
+        _changes++;
         c._body = c.FindBody();
         c._swept = false;
     }
@@ -83,7 +80,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     internal void Unregister(Collider c)
     {
         if (!_colliders.Remove(c)) return;
-        _sortedDirty = true;
+        _changes++;
         EndPairsOf(c);
     }
 
@@ -113,7 +110,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         try
         {
             _stamp++;
-            if (_sortedDirty) CompactSweepList();
+            _changes++;
             ReadBodies(dt);
             ReadColliders();
             PrepareBodies(dt);
@@ -134,21 +131,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         Dispatch();
     }
 
-    void CompactSweepList()
-    {
-        int n = 0;
-        for (int i = 0; i < _sorted.Count; i++)
-        {
-            var c = _sorted[i];
-            if (c._worldIndex < 0) c._inSweep = false;
-            else _sorted[n++] = c;
-        }
-        _sorted.RemoveRange(n, _sorted.Count - n);
-        _sortedDirty = false;
-    }
-
-    /// <summary>Entries of the broad phase's list (equal to the collider count right after a step).</summary>
-    internal int SweepListCount => _sorted.Count;
+    /// <summary>Colliders the last step's broad phase looked at (equal to the collider count right after a step).</summary>
+    internal int BroadphaseItemCount => _stepGrid.Count;
 
     void ReadBodies(float dt)
     {
@@ -226,7 +210,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         {
             var c = _colliders[i];
             c._body = c.FindBody();
-            c.BuildShape(out c._shape);
+            c.RefreshShape();
             c._prevCenter = c._shape.Center;
             c._swept = false;
             if (c._body != null && !c.IsTrigger && c._body._massCollider == null) c._body._massCollider = c;
@@ -422,44 +406,37 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     // ---- broad phase ----
 
-    /// <summary>Sorts the colliders along X by their boxes and lists the pairs whose boxes overlap and that may touch.</summary>
-    void SortAndSweep(bool triggerPass)
+    // Flags of the broad phase's items.
+    const byte NoBody = 1, Trigger = 2, NotDynamic = 4;
+
+    /// <summary>Lists the pairs of colliders whose boxes (<see cref="Collider._boxMin"/>, _boxMax) overlap and that may touch.</summary>
+    void FindCandidates(bool triggerPass)
     {
         _candidates.Clear();
-        var list = _sorted;
-        for (int i = 1; i < list.Count; i++)
+        int n = _colliders.Count;
+        var grid = _stepGrid;
+        grid.Begin(n);
+        for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            float key = c._boxMin.X;
-            int k = i - 1;
-            while (k >= 0 && list[k]._boxMin.X > key)
-            {
-                list[k + 1] = list[k];
-                k--;
-            }
-            list[k + 1] = c;
+            var c = _colliders[i];
+            byte flags = 0;
+            if (c._body == null) flags |= NoBody;
+            if (!IsDynamic(c._body)) flags |= NotDynamic;
+            if (c.IsTrigger) flags |= triggerPass ? Trigger : BroadPhaseGrid.Excluded;
+            grid.Set(i, c._boxMin, c._boxMax, flags);
         }
-        for (int i = 0; i < list.Count; i++)
+        grid.Build();
+        // Trigger contacts need a trigger and a body (two colliders without one share the "null" body); solid ones a dynamic body.
+        grid.FindPairs(_gridPairs, triggerPass ? Trigger : (byte)0, triggerPass ? NoBody : NotDynamic);
+        for (int k = 0; k < _gridPairs.Count; k++)
         {
-            var a = list[i];
-            if (a._worldIndex < 0 || (!triggerPass && a.IsTrigger)) continue;
-            float maxX = a._boxMax.X;
-            for (int j = i + 1; j < list.Count; j++)
-            {
-                var b = list[j];
-                if (b._boxMin.X > maxX) break;
-                if (b._worldIndex < 0) continue;
-                if (triggerPass ? !(a.IsTrigger || b.IsTrigger) : b.IsTrigger) continue;
-                if (a._body == b._body) continue;
-                if (a._boxMin.Y > b._boxMax.Y || a._boxMax.Y < b._boxMin.Y || a._boxMin.Z > b._boxMax.Z || a._boxMax.Z < b._boxMin.Z) continue;
-                if (!triggerPass)
-                {
-                    if (!IsDynamic(a._body) && !IsDynamic(b._body)) continue;
-                    if (a._body != null && b._body != null && _jointLinks.Count > 0 &&
-                        _jointLinks.Contains(ContactPair.MakeKey(a._body._id, b._body._id))) continue;
-                }
-                _candidates.Add((a, b));
-            }
+            var (i, j) = _gridPairs[k];
+            var a = _colliders[i];
+            var b = _colliders[j];
+            if (a._body == b._body) continue;
+            if (!triggerPass && a._body != null && b._body != null && _jointLinks.Count > 0 &&
+                _jointLinks.Contains(ContactPair.MakeKey(a._body._id, b._body._id))) continue;
+            _candidates.Add((a, b));
         }
     }
 

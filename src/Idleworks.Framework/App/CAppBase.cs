@@ -223,7 +223,8 @@ public class CAppBase : Component, IObserver
             case EAppState.RestartExit:
                 if (LevelManager != null && LevelManager.ShouldReleadSceneAtRestart())
                 {
-                    if (!InstantMode) throw new NotImplementedException("a level that reloads its scene at restart needs the instant launch mode");
+                    // The reload brings a new root in either launch mode; refusing it in the late one stopped every
+                    // restart with an error on each frame.
                     Scenes?.ReloadCurrentScene(false);
                     next = EAppState.WaitRestartSceneLoad;
                 }
@@ -313,6 +314,10 @@ public class CAppBase : Component, IObserver
                 break;
             case EAppState.RewardedAdFailed:
             case EAppState.RewardedAdShowUpTimeout:
+                // No video, no extra coins: play goes on to the next level as after a plain collect, instead of
+                // leaving the player on a result screen whose button has already been used.
+                next = ProcessesRewardCollect(false);
+                break;
             case EAppState.WaitLevelSwitch:
             case EAppState.Wait:
                 break;
@@ -405,6 +410,8 @@ public class CAppBase : Component, IObserver
         }
         StartRoutine(StartBannerAds());
         LevelFinishAdClosed = false;
+        // An interstitial of an earlier round must not count as this round's: the level-end wait would skip its limit.
+        LevelFinishAdShowed = false;
     }
 
     IEnumerator StartBannerAds()
@@ -563,6 +570,10 @@ public class CAppBase : Component, IObserver
     {
         var ads = Ads;
         if (ads == null) return;
+        // The flags answer this request: what an earlier interstitial set (an in-game one, or last round's) would
+        // otherwise end the wait at once or hold it for ever.
+        LevelFinishAdShowed = false;
+        LevelFinishAdClosed = false;
         LevelEndAdShowRequested = true;
         ads.ShowLevelEndIntersitialAd();
     }

@@ -7,9 +7,9 @@ namespace Idleworks.Framework.App;
 
 /// <summary>
 /// Base of the player character's processor: sorts the player's trigger contacts by the other object's tag into the
-/// finish-line, gate and coin hooks.
+/// finish-line, gate and coin hooks. The engine's physics reports the contacts of the player's colliders.
 /// </summary>
-public class CPlayerManagerBase : CJobBase
+public class CPlayerManagerBase : CJobBase, ITriggerListener
 {
     static readonly SingletonSlot<CPlayerManagerBase> s_instance = new();
     public static CPlayerManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
@@ -41,6 +41,10 @@ public class CPlayerManagerBase : CJobBase
     public virtual void OnTriggerStayed(SceneObject other)
     {
     }
+
+    void ITriggerListener.OnTriggerEntered(Collider other) => OnTriggerEntered(other.Owner);
+
+    void ITriggerListener.OnTriggerStayed(Collider other) => OnTriggerStayed(other.Owner);
 
     public virtual void OnCoinTouched(CCoin? coin)
     {

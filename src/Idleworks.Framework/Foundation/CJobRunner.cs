@@ -64,7 +64,10 @@ public class CJobRunner : Component
         CallAll(RunInLateFrameJobList, static j => j.OnLevelEnded());
     }
 
-    public void ReportException(CJobBase? job, Exception e)
+    public void ReportException(CJobBase? job, Exception e) => LogJobException(job, e);
+
+    /// <summary>Logs a job's exception and sends it to analytics; every job stepper reports through this.</summary>
+    internal static void LogJobException(CJobBase? job, Exception e)
     {
         string? name = Exists(job) ? job!.Name : null;
         Log.Error("error:  job" + name + " " + e.Message);

@@ -1,57 +1,59 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Idleworks.Framework.UI;
 
 /// <summary>
-/// Shakes its own object along a local axis: for 30 % of the duration the local position swings as
-/// sin(2π × freq × t²) around where it was, then it is put back, and for the remaining 70 % further requests are
-/// ignored, so a burst of refusals gives one readable shake.
+/// Shakes its object along a local axis with a sine whose frequency rises with time (a chirp): it swings for the first
+/// 30 % of the shake's duration, goes back to its place, and refuses new shakes for the remaining 70 %.
+/// A shake cut short by switching the object off puts the object back and frees the shaker, so later shakes still work.
 /// </summary>
 public class CUIShaker : Component
 {
-    [NonSerialized] public bool IsShaking;
-    Vector3 _start;
-    Vector3 _axis;
-    float _magnitude;
-    float _freq;
-    float _duration;
-    float _startTime;
-    bool _restored;
+    public float DurationSec;
+    public Vector3 ShakeLocalAxis;
+    public float ShakeMagnitudeMeter;
+    public float ShakeFreq;
 
+    Routine? ShakeCoId;
+    Vector3 _restPosition;
+
+    /// <summary>True while a shake moves the object or holds the shaker locked.</summary>
+    public bool IsShaking => ShakeCoId != null;
+
+    /// <summary>The shake set up in the level data.</summary>
+    public void Shake() => Shake(DurationSec, ShakeLocalAxis, ShakeMagnitudeMeter, ShakeFreq);
+
+    /// <summary>Starts a shake unless one is running; a call during a running shake is ignored.</summary>
     public void Shake(float duration_sec, Vector3 shake_local_axis, float shake_mag_meter, float shake_freq)
     {
-        if (IsShaking) return;
-        IsShaking = true;
-        _start = Transform.LocalPosition;
-        _axis = shake_local_axis;
-        _magnitude = shake_mag_meter;
-        _freq = shake_freq;
-        _duration = duration_sec;
-        _startTime = EngineTime.Now;
-        _restored = false;
+        if (ShakeCoId != null || !IsActiveAndEnabled) return;
+        _restPosition = Transform.LocalPosition;
+        ShakeCoId = StartRoutine(ShakeRoutine(duration_sec, shake_local_axis, shake_mag_meter, shake_freq));
     }
 
-    protected override void OnFrame()
+    IEnumerator ShakeRoutine(float duration_sec, Vector3 axis, float magnitude, float freq)
     {
-        if (!IsShaking) return;
-        float t = EngineTime.Now - _startTime;
-        if (t < 0.3f * _duration)
+        float start = EngineTime.Now;
+        while (true)
         {
-            Transform.LocalPosition = _start + _axis * (_magnitude * MathF.Sin(2f * MathF.PI * _freq * t * t));
-            return;
+            float t = EngineTime.Now - start;
+            Transform.LocalPosition = _restPosition + axis * magnitude * MathF.Sin(2f * MathF.PI * freq * t * t);
+            if (t >= 0.3f * duration_sec) break;
+            yield return null;
         }
-        if (!_restored)
-        {
-            Transform.LocalPosition = _start;
-            _restored = true;
-        }
-        if (t >= _duration) IsShaking = false;
+        Transform.LocalPosition = _restPosition;
+        yield return Wait.Seconds(0.7f * duration_sec);
+        Transform.LocalPosition = _restPosition;
+        ShakeCoId = null;
     }
 
     protected override void OnDisabled()
     {
-        if (!IsShaking) return;
-        if (!_restored) Transform.LocalPosition = _start;
-        IsShaking = false;
+        if (ShakeCoId == null) return;
+        // The routine stops with the component; without this the object would stay displaced and the shaker locked.
+        StopRoutine(ShakeCoId);
+        ShakeCoId = null;
+        Transform.LocalPosition = _restPosition;
     }
 }

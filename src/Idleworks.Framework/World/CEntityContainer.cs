@@ -61,6 +61,18 @@ public class CEntityContainer : Component, IObserver
         }
     }
 
+    /// <summary>
+    /// Files the entity again under its current lock state: an entity created before the unlock zone that keeps it
+    /// locked is first filed as open.
+    /// </summary>
+    public void RefileLockState(CEntityBase entity)
+    {
+        LockedEntityByZone.RemoveItem(entity.Zone, entity);
+        UnlockedEntitiesByZone.RemoveItem(entity.Zone, entity);
+        if (entity.GetIsLocked()) LockedEntityByZone.Add(entity.Zone, entity);
+        else UnlockedEntitiesByZone.Add(entity.Zone, entity);
+    }
+
     public void NotifyZoneChanged(int prev_zone, CEntityBase entity)
     {
         EntityByZone.RemoveItem(prev_zone, entity);

@@ -162,11 +162,13 @@ internal sealed class AppRig : IDisposable
 
         hud.MainCanvas = canvasObject.AddComponent<UiCanvas>();
         hud.MainMenuPanel = Panel("MainMenu", true);
-        hud.GameplayPanel = Panel("Gameplay");
-        hud.WinPanel = Panel("Win");
-        hud.FailPanel = Panel("Fail");
+        hud.GamePlayPanel = Panel("Gameplay");
+        hud.PanalGameEndWithSuccess = Panel("Win");
+        hud.PanalGameEndWithFail = Panel("Fail");
         hud.RestartPanel = Panel("Restart");
-        hud.RunModeAddOnPanel = Panel("RunModeAddOns");
+        var addOns = canvasObject.AddComponent<CObjectVisibilityController>();
+        addOns.ObjectList.Add(Panel("RunModeAddOns"));
+        hud.GamePlayPanelRunModeAddOnsVisibility = addOns;
 
         // The whole screen is the tap-to-play widget.
         var tap = new SceneObject("TapArea", hud.MainMenuPanel.Transform);
@@ -177,15 +179,15 @@ internal sealed class AppRig : IDisposable
         calls.OnPress.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnPointerEnter)));
         calls.OnClick.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnScreenTab)));
         hud.TabToPlayText = new SceneObject("TapToPlayText", hud.MainMenuPanel.Transform);
-        hud.PlayButton = new SceneObject("PlayButton", hud.MainMenuPanel.Transform);
-        hud.EightJoystick = new SceneObject("Joystick", hud.MainMenuPanel.Transform);
-        hud.MainMenuCoinLabel = Label(hud.MainMenuPanel, "Coins");
-        hud.LevelLabel = Label(hud.GameplayPanel, "Level");
-        hud.WinResultLabel = Label(hud.WinPanel, "Result");
-        hud.WinCoinMultiplierLabel = Label(hud.WinPanel, "Multiplier");
-        hud.WinCoinLabel = Label(hud.WinPanel, "Coins");
-        hud.FailResultLabel = Label(hud.FailPanel, "Result");
-        hud.FailCoinLabel = Label(hud.FailPanel, "Coins");
+        hud.TabToPlayButton = new SceneObject("PlayButton", hud.MainMenuPanel.Transform);
+        hud.EightJoyistick = new SceneObject("Joystick", hud.MainMenuPanel.Transform);
+        hud.MainMenuTotalCoins = Label(hud.MainMenuPanel, "Coins");
+        hud.LevelText = Label(hud.GamePlayPanel, "Level");
+        hud.GameResultTextSuccess = Label(hud.PanalGameEndWithSuccess, "Result");
+        hud.TextWinCointMultiplied = Label(hud.PanalGameEndWithSuccess, "Multiplier");
+        hud.TextWinCoinBaseValue = Label(hud.PanalGameEndWithSuccess, "Coins");
+        hud.GameResultTextFail = Label(hud.PanalGameEndWithFail, "Result");
+        hud.TextLooseCoinBaseValue = Label(hud.PanalGameEndWithFail, "Coins");
     }
 
     // ---- the shipped level data ----
@@ -368,13 +370,20 @@ public class RecordingAppAnalytics : CAnalyticsManager
 /// <summary>Records the keys of the framework events published while attached.</summary>
 internal sealed class EventRecorder : IObserver
 {
-    static readonly int[] Keys =
+    static readonly int[] AppKeys =
     {
         CGameSubjects.GameStarted, CGameSubjects.GameEnded, CGameSubjects.GamePreRunOnce, CGameSubjects.LoadingPanelClosed,
         CGameSubjects.ResetAllNonvolatileData, CGameSubjects.OnSequentialCollectRewardEnd,
     };
 
+    readonly int[] Keys;
+
+    /// <summary>Records the given keys, or the application flow's when none are given.</summary>
+    public EventRecorder(params int[] keys) => Keys = keys.Length > 0 ? keys : AppKeys;
+
     public readonly List<(int Key, float Time, CObserverArgs Args)> Received = new();
+
+    public IEnumerable<T> Of<T>(int key) where T : CObserverArgs => Received.Where(r => r.Key == key).Select(r => r.Args).OfType<T>();
 
     public void Attach()
     {

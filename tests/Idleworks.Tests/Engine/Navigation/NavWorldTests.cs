@@ -85,6 +85,52 @@ public sealed class NavWorldTests : IDisposable
     }
 
     [Fact]
+    public void QueuedPlansAreUsedOnceReadyWhileTheAgentsWalkTheirOldPaths()
+    {
+        Floor(Vector3.Zero, 30f, 30f);
+        Wall(new Vector3(0f, 0f, -4f), 1f, 20f);
+        var agents = new List<NavAgent>();
+        var arrivals = new int[30];
+        for (int i = 0; i < 30; i++)
+        {
+            var a = Agent(new Vector3(-9f, 0f, -12f + i * 0.8f), radius: 0.3f);
+            int k = i;
+            a.Arrived += _ => arrivals[k]++;
+            agents.Add(a);
+        }
+        _rig.Host.Step();
+        for (int i = 0; i < agents.Count; i++) Assert.True(agents[i].SetDestination(new Vector3(-8f, 0f, -12f + i * 0.8f)));
+        _rig.StepSeconds(0.5f);
+
+        // Nothing left to spend: one waiting plan a frame.
+        _rig.World.PathfindingMillisecondsPerFrame = 0f;
+        var oldEnds = agents.Select(a => a.PathCorners[^1]).ToArray();
+        var starts = agents.Select(a => a.Transform.Position).ToArray();
+        for (int i = 0; i < agents.Count; i++) Assert.True(agents[i].SetDestination(new Vector3(8f, 0f, -12f + i * 0.8f)));
+        Assert.All(agents, a => Assert.True(a.PathPending && a.HasPath));
+
+        _rig.StepSeconds(20 / 60f);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            Assert.Equal(i >= 20, a.PathPending);
+            if (!a.PathPending) Assert.True(Flat(a.PathCorners[^1], new Vector3(8f, 0f, -12f + i * 0.8f)) < 0.1f);
+            else
+            {
+                // Still on its old path, walked on to its end meanwhile, waiting there with no arrival announced.
+                Assert.Equal(oldEnds[i], a.PathCorners[^1]);
+                Assert.True(Flat(a.Transform.Position, starts[i]) > 0.1f);
+                Assert.True(Flat(a.Transform.Position, oldEnds[i]) < 0.05f);
+                Assert.False(a.HasArrived);
+            }
+        }
+        Assert.All(arrivals, n => Assert.Equal(0, n));
+
+        Assert.True(_rig.StepUntil(() => agents.All(a => a.HasArrived), 20f));
+        Assert.All(arrivals, n => Assert.Equal(1, n));
+    }
+
+    [Fact]
     public void ReplanningAgentsAllocateNothingInSteadyState()
     {
         Floor(Vector3.Zero, 40f, 40f);

@@ -207,6 +207,6 @@ public sealed class CollisionTests : IDisposable
         }
         Assert.InRange(highest, 0.5f, 1.6f); // one bounce of half the approach speed, not two
         Assert.Single(_rig.World.Colliders, c => c.Owner == ball);
-        Assert.Equal(_rig.World.Colliders.Count, _rig.World.SweepListCount);
+        Assert.Equal(_rig.World.Colliders.Count, _rig.World.BroadphaseItemCount);
     }
 }

@@ -150,17 +150,17 @@ public class MarkerTests
     {
         WorldRig.Station station = null!;
         RecordingProcessor recorder = null!;
-        CUpgradableObjectBase speed = null!, stack = null!;
+        FixedTypeUpgradable speed = null!, stack = null!;
         using var rig = WorldRig.Create(r =>
         {
             using (r.Host.Runtime.SuspendActivation())
             {
                 var upgrades = new SceneObject("Upgrades");
                 upgrades.AddComponent<CUpgradableObjectContainer>();
-                speed = new SceneObject("Speed", upgrades.Transform).AddComponent<CUpgradableObjectBase>();
-                speed.ItemType = 102;
-                stack = new SceneObject("Stack", upgrades.Transform).AddComponent<CUpgradableObjectBase>();
-                stack.ItemType = 101;
+                speed = new SceneObject("Speed", upgrades.Transform).AddComponent<FixedTypeUpgradable>();
+                speed.Type = 102;
+                stack = new SceneObject("Stack", upgrades.Transform).AddComponent<FixedTypeUpgradable>();
+                stack.Type = 101;
             }
             station = r.AddStation("Machine", Vector3.Zero, 101, inputs: 1, configure: s =>
             {
@@ -190,4 +190,11 @@ public class MarkerTests
         Assert.Same(station.Outputs[0], station.Entity.GetOutputMarker(0));
         Assert.Null(station.Entity.GetOutputMarker(1));
     }
+}
+
+/// <summary>An upgradable whose kind is set by the test.</summary>
+public sealed class FixedTypeUpgradable : CUpgradableObjectBase
+{
+    public int Type;
+    public override void SetItemType() => ItemType = Type;
 }

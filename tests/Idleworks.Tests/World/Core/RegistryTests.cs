@@ -44,10 +44,10 @@ public class RegistryTests
                 Add("E", 5, 1, new Vector3(2f, 0f, 0f), sub: 3);
                 level.ZoneB.Locked = true;
                 level.ZoneB.InitialUnlockCost = 50;
-                level.ZoneB.TargetObjects.Add(new CUnlockableEntityObject { TargetObject = b.Owner, Resource = b });
+                level.ZoneB.TargetObjects.Add(new CUnlockableEntityObject { Target = b.Owner, Resource = b });
                 level.ZoneC.Locked = true;
                 level.ZoneC.InitialUnlockCost = 20;
-                level.ZoneC.TargetObjects.Add(new CUnlockableEntityObject { TargetObject = c.Owner, Resource = c });
+                level.ZoneC.TargetObjects.Add(new CUnlockableEntityObject { Target = c.Owner, Resource = c });
             }
         });
         return (rig, level);

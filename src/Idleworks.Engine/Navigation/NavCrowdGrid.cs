@@ -1,0 +1,131 @@
+namespace Idleworks.Engine.Navigation;
+
+/// <summary>
+/// A uniform grid of the agents' positions on the ground plane, rebuilt for every separation pass, so that an agent
+/// looks only at the agents in its own and the eight cells around it. A cell is two diameters of the largest agent
+/// wide, so any two agents that overlap at the start of a pass are in neighbouring cells. Agents far larger than the
+/// rest (a vehicle among walkers) are kept out of the grid and listed apart, so they do not blow up the cell size.
+/// Buffers grow with the crowd and are reused: a rebuild allocates nothing once they have.
+/// </summary>
+internal sealed class NavCrowdGrid
+{
+    /// <summary>Most cells per indexed agent; beyond it the cells grow, so a small crowd on a big floor stays cheap.</summary>
+    const int CellsPerAgent = 4;
+
+    float _originX, _originZ, _cell = 1f;
+    int _width, _depth;
+    int[] _cellStart = new int[1];
+    int[] _order = Array.Empty<int>();
+    int[] _cellOf = Array.Empty<int>();
+    int[] _large = Array.Empty<int>();
+    int _largeCount;
+
+    /// <summary>Agents (by index) too large for the grid; each is checked against every other agent.</summary>
+    public ReadOnlySpan<int> Large => _large.AsSpan(0, _largeCount);
+
+    public bool IsLarge(int agent) => _cellOf[agent] < 0;
+
+    /// <summary>
+    /// Files the agents whose <paramref name="radius"/> is at least 0 (below 0: not placed, left out) at their
+    /// positions. <paramref name="minX"/>..<paramref name="maxZ"/> bound every filed position.
+    /// </summary>
+    public void Build(ReadOnlySpan<float> x, ReadOnlySpan<float> z, ReadOnlySpan<float> radius, float minX, float minZ, float maxX, float maxZ)
+    {
+        int n = radius.Length;
+        if (_cellOf.Length < n)
+        {
+            int cap = Math.Max(n, _cellOf.Length * 2);
+            _cellOf = new int[cap];
+            _order = new int[cap];
+            _large = new int[cap];
+        }
+        int filed = 0;
+        double sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (radius[i] < 0f) continue;
+            filed++;
+            sum += radius[i];
+        }
+        float mean = filed > 0 ? (float)(sum / filed) : 0f;
+        // Within a few times the mean every agent is filed; only outliers go to the large list.
+        float largeAbove = MathF.Max(mean * 3f, 1e-3f);
+        float maxRadius = 0f;
+        _largeCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float r = radius[i];
+            if (r < 0f) continue;
+            if (r > largeAbove) continue;
+            if (r > maxRadius) maxRadius = r;
+        }
+        float spanX = MathF.Max(maxX - minX, 1e-3f), spanZ = MathF.Max(maxZ - minZ, 1e-3f);
+        float cell = MathF.Max(4f * maxRadius, 1e-2f);
+        float minCell = MathF.Sqrt(spanX * spanZ / (CellsPerAgent * (float)Math.Max(filed, 16)));
+        if (cell < minCell) cell = minCell;
+        _cell = cell;
+        _originX = minX;
+        _originZ = minZ;
+        _width = (int)(spanX / cell) + 1;
+        _depth = (int)(spanZ / cell) + 1;
+        int cells = _width * _depth;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (int i = 0; i < n; i++)
+        {
+            float r = radius[i];
+            if (r < 0f)
+            {
+                _cellOf[i] = -2;
+                continue;
+            }
+            if (r > largeAbove)
+            {
+                _cellOf[i] = -1;
+                _large[_largeCount++] = i;
+                continue;
+            }
+            int c = CellOf(x[i], z[i]);
+            _cellOf[i] = c;
+            _cellStart[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        // Filled in agent order, so every cell lists its agents by rising index.
+        for (int i = 0; i < n; i++)
+        {
+            int c = _cellOf[i];
+            if (c < 0) continue;
+            _order[_cellStart[c]++] = i;
+        }
+        for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
+        _cellStart[0] = 0;
+    }
+
+    int CellOf(float x, float z)
+    {
+        int cx = Math.Clamp((int)((x - _originX) / _cell), 0, _width - 1);
+        int cz = Math.Clamp((int)((z - _originZ) / _cell), 0, _depth - 1);
+        return cz * _width + cx;
+    }
+
+    /// <summary>Filed agents, cell by cell; <see cref="Row"/> gives the part of it next to an agent.</summary>
+    public ReadOnlySpan<int> Order => _order;
+
+    /// <summary>
+    /// The range of <see cref="Order"/> holding the agents in row <paramref name="dz"/> (-1, 0 or 1) of the three
+    /// rows of cells around the filed agent <paramref name="agent"/>: cells of a row lie side by side in the order.
+    /// </summary>
+    public void Row(int agent, int dz, out int from, out int to)
+    {
+        int c = _cellOf[agent];
+        int cx = c % _width, zz = c / _width + dz;
+        if ((uint)zz >= (uint)_depth)
+        {
+            from = to = 0;
+            return;
+        }
+        int row = zz * _width;
+        from = _cellStart[row + Math.Max(0, cx - 1)];
+        to = _cellStart[row + Math.Min(_width - 1, cx + 1) + 1];
+    }
+}

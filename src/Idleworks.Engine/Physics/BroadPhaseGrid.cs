@@ -1,0 +1,388 @@
+using System.Numerics;
+
+namespace Idleworks.Engine.Physics;
+
+/// <summary>
+/// A uniform grid on the ground plane (X and Z) over a set of world boxes, for finding the pairs of boxes that overlap
+/// and the boxes a ray or a region may meet, in time that grows with the number of boxes rather than its square: a
+/// row of pads sharing one coordinate, or a crowd spread over a floor, costs no more than the same boxes scattered.
+/// <para>The cell edge follows the boxes' typical size, so a box covers a few cells. Boxes much larger than a cell
+/// (floors, long walls) are not filed but kept in a short list that every query and every other box is checked
+/// against. Cells are found through a hash of their coordinates, so the grid is unbounded. Every buffer grows with the
+/// boxes and is reused: a rebuild allocates nothing once the buffers have grown.</para>
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    /// <summary>A box spanning more cells than this along X or Z is kept in the large list.</summary>
+    const int MaxCellsPerSide = 8;
+
+    /// <summary>Cell coordinates are clamped here, so far-off or infinite boxes still map to cells (they go to the large list).</summary>
+    const float CoordinateLimit = 1 << 24;
+
+    /// <summary>Flag of an item the grid leaves out altogether.</summary>
+    public const byte Excluded = 0x80;
+
+    float _cell = 1f, _inv = 1f;
+    int _count;
+    Vector3[] _min = Array.Empty<Vector3>(), _max = Array.Empty<Vector3>();
+    byte[] _flags = Array.Empty<byte>();
+    int[] _cx0 = Array.Empty<int>(), _cz0 = Array.Empty<int>(), _cx1 = Array.Empty<int>(), _cz1 = Array.Empty<int>();
+    int[] _stamp = Array.Empty<int>();
+    int _query;
+    int[] _large = Array.Empty<int>();
+    int _largeCount;
+    // Filed entries (one per item and covered cell), grouped by hash bucket.
+    int[] _entryItem = Array.Empty<int>(), _entryCx = Array.Empty<int>(), _entryCz = Array.Empty<int>();
+    int[] _bucketStart = new int[2];
+    int _mask;
+    // Bounds of the filed items, to clip rays.
+    Vector3 _filedMin, _filedMax;
+    bool _anyFiled;
+
+    public int Count => _count;
+    public float CellSize => _cell;
+
+    /// <summary>Items the last build kept apart as large.</summary>
+    public ReadOnlySpan<int> Large => _large.AsSpan(0, _largeCount);
+
+    public ref readonly Vector3 Min(int item) => ref _min[item];
+    public ref readonly Vector3 Max(int item) => ref _max[item];
+
+    /// <summary>Starts a build of <paramref name="count"/> items; fill them with <see cref="Set"/>, then call <see cref="Build"/>.</summary>
+    public void Begin(int count)
+    {
+        if (_min.Length < count)
+        {
+            int cap = Math.Max(count, _min.Length * 2);
+            _min = new Vector3[cap];
+            _max = new Vector3[cap];
+            _flags = new byte[cap];
+            _cx0 = new int[cap];
+            _cz0 = new int[cap];
+            _cx1 = new int[cap];
+            _cz1 = new int[cap];
+            _stamp = new int[cap];
+            _large = new int[cap];
+            _query = 0;
+        }
+        _count = count;
+    }
+
+    public void Set(int item, Vector3 min, Vector3 max, byte flags)
+    {
+        _min[item] = min;
+        _max[item] = max;
+        _flags[item] = flags;
+    }
+
+    public void Build()
+    {
+        int n = _count;
+        // The cell follows the geometric mean of the boxes' ground sizes: a few floors do not drag it up.
+        double logSum = 0;
+        int sized = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if ((_flags[i] & Excluded) != 0) continue;
+            float e = MathF.Max(_max[i].X - _min[i].X, _max[i].Z - _min[i].Z);
+            if (!(e < CoordinateLimit)) continue;
+            logSum += Math.Log(Math.Max(e, 1e-3f));
+            sized++;
+        }
+        _cell = sized > 0 ? (float)Math.Max(2.0 * Math.Exp(logSum / sized), 1e-2) : 1f;
+        _inv = 1f / _cell;
+
+        _largeCount = 0;
+        _anyFiled = false;
+        int entries = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if ((_flags[i] & Excluded) != 0) continue;
+            var mn = _min[i];
+            var mx = _max[i];
+            if (!(mn.X <= mx.X && mn.Z <= mx.Z && mn.Y <= mx.Y))
+            {
+                // An empty or not-a-number box overlaps nothing: checking it against everything finds nothing, cheaply enough.
+                _large[_largeCount++] = i;
+                _cx0[i] = int.MinValue;
+                continue;
+            }
+            int x0 = CellCoord(mn.X), z0 = CellCoord(mn.Z), x1 = CellCoord(mx.X), z1 = CellCoord(mx.Z);
+            _cx0[i] = x0;
+            _cz0[i] = z0;
+            _cx1[i] = x1;
+            _cz1[i] = z1;
+            if ((long)x1 - x0 >= MaxCellsPerSide || (long)z1 - z0 >= MaxCellsPerSide)
+            {
+                _large[_largeCount++] = i;
+                _cx0[i] = int.MinValue;
+                continue;
+            }
+            entries += (x1 - x0 + 1) * (z1 - z0 + 1);
+            if (_anyFiled)
+            {
+                _filedMin = Vector3.Min(_filedMin, mn);
+                _filedMax = Vector3.Max(_filedMax, mx);
+            }
+            else
+            {
+                _filedMin = mn;
+                _filedMax = mx;
+                _anyFiled = true;
+            }
+        }
+
+        int buckets = 16;
+        while (buckets < entries * 2) buckets <<= 1;
+        _mask = buckets - 1;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        if (_entryItem.Length < entries)
+        {
+            int cap = Math.Max(entries, _entryItem.Length * 2);
+            _entryItem = new int[cap];
+            _entryCx = new int[cap];
+            _entryCz = new int[cap];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (!IsFiled(i)) continue;
+            for (int z = _cz0[i]; z <= _cz1[i]; z++)
+                for (int x = _cx0[i]; x <= _cx1[i]; x++)
+                    _bucketStart[Bucket(x, z) + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        for (int i = 0; i < n; i++)
+        {
+            if (!IsFiled(i)) continue;
+            for (int z = _cz0[i]; z <= _cz1[i]; z++)
+                for (int x = _cx0[i]; x <= _cx1[i]; x++)
+                {
+                    int e = _bucketStart[Bucket(x, z)]++;
+                    _entryItem[e] = i;
+                    _entryCx[e] = x;
+                    _entryCz[e] = z;
+                }
+        }
+        for (int b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
+        _bucketStart[0] = 0;
+    }
+
+    bool IsFiled(int i) => (_flags[i] & Excluded) == 0 && _cx0[i] != int.MinValue;
+
+    int CellCoord(float v)
+    {
+        float c = MathF.Floor(v * _inv);
+        return (int)Math.Clamp(c, -CoordinateLimit, CoordinateLimit);
+    }
+
+    int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _mask;
+
+    static bool BoxesOverlap(in Vector3 aMin, in Vector3 aMax, in Vector3 bMin, in Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
+    bool Wanted(int a, int b, byte requireAny, byte rejectBoth)
+    {
+        byte fa = _flags[a], fb = _flags[b];
+        if (((fa | fb) & requireAny) != requireAny) return false;
+        return (fa & fb & rejectBoth) == 0;
+    }
+
+    /// <summary>
+    /// Every pair of items whose boxes overlap (touching counts), once each, into <paramref name="pairs"/>: pairs where
+    /// the two flags together hold every bit of <paramref name="requireAny"/> and do not both hold a bit of
+    /// <paramref name="rejectBoth"/>.
+    /// </summary>
+    public void FindPairs(List<(int A, int B)> pairs, byte requireAny, byte rejectBoth)
+    {
+        pairs.Clear();
+        int buckets = _mask + 1;
+        for (int bk = 0; bk < buckets; bk++)
+        {
+            int from = _bucketStart[bk], to = _bucketStart[bk + 1];
+            for (int p = from; p < to; p++)
+            {
+                int a = _entryItem[p], x = _entryCx[p], z = _entryCz[p];
+                for (int q = p + 1; q < to; q++)
+                {
+                    if (_entryCx[q] != x || _entryCz[q] != z) continue;
+                    int b = _entryItem[q];
+                    // Two boxes share every cell their overlap covers; the pair counts in the cell of the overlap's low corner only.
+                    if (Math.Max(_cx0[a], _cx0[b]) != x || Math.Max(_cz0[a], _cz0[b]) != z) continue;
+                    if (!Wanted(a, b, requireAny, rejectBoth)) continue;
+                    if (!BoxesOverlap(_min[a], _max[a], _min[b], _max[b])) continue;
+                    pairs.Add(a < b ? (a, b) : (b, a));
+                }
+            }
+        }
+        for (int k = 0; k < _largeCount; k++)
+        {
+            int a = _large[k];
+            for (int b = 0; b < _count; b++)
+            {
+                if (b == a || (_flags[b] & Excluded) != 0) continue;
+                // A pair of two large items comes up from both sides: keep it once.
+                if (!IsFiled(b) && b < a) continue;
+                if (!Wanted(a, b, requireAny, rejectBoth)) continue;
+                if (!BoxesOverlap(_min[a], _max[a], _min[b], _max[b])) continue;
+                pairs.Add(a < b ? (a, b) : (b, a));
+            }
+        }
+    }
+
+    /// <summary>The items whose boxes overlap the box, each once, into <paramref name="results"/> (cleared first).</summary>
+    public void Overlap(Vector3 min, Vector3 max, List<int> results)
+    {
+        results.Clear();
+        int s = NextQuery();
+        for (int k = 0; k < _largeCount; k++)
+        {
+            int i = _large[k];
+            if (BoxesOverlap(min, max, _min[i], _max[i])) results.Add(i);
+        }
+        if (!_anyFiled || !(min.X <= max.X && min.Z <= max.Z)) return;
+        min = Vector3.Max(min, _filedMin);
+        max = Vector3.Min(max, _filedMax);
+        if (min.X > max.X || min.Z > max.Z) return;
+        int x0 = CellCoord(min.X), z0 = CellCoord(min.Z), x1 = CellCoord(max.X), z1 = CellCoord(max.Z);
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > _count)
+        {
+            // A region wider than the filed items: looking at each item is cheaper than at each cell.
+            for (int i = 0; i < _count; i++)
+                if (IsFiled(i) && BoxesOverlap(min, max, _min[i], _max[i])) results.Add(i);
+            return;
+        }
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                CollectCell(x, z, s, min, max, results);
+    }
+
+    int NextQuery()
+    {
+        if (++_query == int.MaxValue)
+        {
+            Array.Clear(_stamp);
+            _query = 1;
+        }
+        return _query;
+    }
+
+    void CollectCell(int x, int z, int s, Vector3 min, Vector3 max, List<int> results)
+    {
+        int bk = Bucket(x, z);
+        for (int p = _bucketStart[bk], end = _bucketStart[bk + 1]; p < end; p++)
+        {
+            int i = _entryItem[p];
+            if (_stamp[i] == s) continue;
+            _stamp[i] = s;
+            if (BoxesOverlap(min, max, _min[i], _max[i])) results.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// Walks the cells along a ray (unit <paramref name="direction"/>, up to <paramref name="maxDistance"/>, boxes grown
+    /// by <paramref name="grow"/> for a swept ball), nearest first. Start with <see cref="BeginRay"/>, then call
+    /// <see cref="NextRayCell"/> until it returns false or the caller has a hit nearer than the cell's entry distance.
+    /// </summary>
+    public struct RayWalk
+    {
+        internal Vector3 Origin, Direction;
+        internal float Grow, TEnd, TCell, TMaxX, TMaxZ, TDeltaX, TDeltaZ;
+        internal int X, Z, StepX, StepZ, Ring, Stamp, Remaining;
+        internal bool Started, Done;
+    }
+
+    /// <summary>The large items come first: they are candidates for every ray.</summary>
+    public RayWalk BeginRay(Vector3 origin, Vector3 direction, float maxDistance, float grow, List<int> largeOut)
+    {
+        largeOut.Clear();
+        var w = new RayWalk { Origin = origin, Direction = direction, Grow = grow, Stamp = NextQuery() };
+        for (int k = 0; k < _largeCount; k++) largeOut.Add(_large[k]);
+        if (!_anyFiled)
+        {
+            w.Done = true;
+            return w;
+        }
+        // Clip the ray to the filed items' ground bounds (grown), so an endless ray walks a bounded number of cells.
+        float t0 = 0f, t1 = maxDistance;
+        var lo = _filedMin - new Vector3(grow);
+        var hi = _filedMax + new Vector3(grow);
+        if (!Clip(origin.X, direction.X, lo.X, hi.X, ref t0, ref t1) || !Clip(origin.Z, direction.Z, lo.Z, hi.Z, ref t0, ref t1) ||
+            !Clip(origin.Y, direction.Y, lo.Y, hi.Y, ref t0, ref t1))
+        {
+            w.Done = true;
+            return w;
+        }
+        w.TEnd = t1;
+        w.TCell = t0;
+        var start = origin + direction * t0;
+        w.X = CellCoord(start.X);
+        w.Z = CellCoord(start.Z);
+        w.StepX = direction.X > 0f ? 1 : direction.X < 0f ? -1 : 0;
+        w.StepZ = direction.Z > 0f ? 1 : direction.Z < 0f ? -1 : 0;
+        w.TDeltaX = w.StepX != 0 ? _cell / MathF.Abs(direction.X) : float.PositiveInfinity;
+        w.TDeltaZ = w.StepZ != 0 ? _cell / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        w.TMaxX = w.StepX > 0 ? t0 + ((w.X + 1) * _cell - start.X) / direction.X
+            : w.StepX < 0 ? t0 + (w.X * _cell - start.X) / direction.X : float.PositiveInfinity;
+        w.TMaxZ = w.StepZ > 0 ? t0 + ((w.Z + 1) * _cell - start.Z) / direction.Z
+            : w.StepZ < 0 ? t0 + (w.Z * _cell - start.Z) / direction.Z : float.PositiveInfinity;
+        w.Ring = grow > 0f ? (int)MathF.Ceiling(grow * _inv) : 0;
+        // A guard against rounding: never more cells than the clipped ray can cross.
+        w.Remaining = (int)Math.Min(int.MaxValue - 8, (t1 - t0) * (MathF.Abs(direction.X) + MathF.Abs(direction.Z)) * _inv + 4);
+        return w;
+    }
+
+    static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
+    }
+
+    /// <summary>
+    /// The next cell on the ray: the items filed there (and, for a grown ray, in the cells within the growth) not
+    /// listed before, into <paramref name="items"/> (cleared first); <paramref name="tEnter"/> is where the ray enters it.
+    /// </summary>
+    public bool NextRayCell(ref RayWalk w, List<int> items, out float tEnter)
+    {
+        items.Clear();
+        tEnter = w.TCell;
+        if (w.Done) return false;
+        if (w.Started)
+        {
+            if (w.Remaining-- <= 0 || (w.StepX == 0 && w.StepZ == 0))
+            {
+                w.Done = true;
+                return false;
+            }
+            if (w.TMaxX < w.TMaxZ)
+            {
+                w.TCell = w.TMaxX;
+                w.X += w.StepX;
+                w.TMaxX += w.TDeltaX;
+            }
+            else
+            {
+                w.TCell = w.TMaxZ;
+                w.Z += w.StepZ;
+                w.TMaxZ += w.TDeltaZ;
+            }
+            if (w.TCell > w.TEnd)
+            {
+                w.Done = true;
+                return false;
+            }
+        }
+        w.Started = true;
+        tEnter = w.TCell;
+        int r = w.Ring;
+        var all = new Vector3(float.NegativeInfinity);
+        for (int z = w.Z - r; z <= w.Z + r; z++)
+            for (int x = w.X - r; x <= w.X + r; x++)
+                CollectCell(x, z, w.Stamp, all, -all, items);
+        return true;
+    }
+}

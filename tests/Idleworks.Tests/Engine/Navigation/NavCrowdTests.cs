@@ -1,0 +1,89 @@
+using System.Numerics;
+using static Idleworks.Tests.Engine.Navigation.NavRig;
+
+namespace Idleworks.Tests.Engine.Navigation;
+
+/// <summary>Agent separation through the crowd grid pushes as comparing every pair of agents does.</summary>
+public sealed class NavCrowdTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    [InlineData(9, true)]
+    public void TheGridListsEveryAgentCloseEnoughToTouch(int seed, bool withAVehicle)
+    {
+        var rng = new System.Random(seed);
+        int n = 400;
+        var x = new float[n];
+        var z = new float[n];
+        var r = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            x[i] = (float)rng.NextDouble() * 30f - 15f;
+            z[i] = (float)rng.NextDouble() * 30f - 15f;
+            // Some not placed (left out), mixed sizes, and now and then a vehicle far larger than the rest.
+            r[i] = i % 17 == 0 ? -1f : 0.2f + (float)rng.NextDouble() * 0.4f;
+        }
+        if (withAVehicle) r[10] = r[200] = 3f;
+        var grid = new NavCrowdGrid();
+        grid.Build(x, z, r, -16f, -16f, 16f, 16f);
+
+        var listed = new HashSet<(int, int)>();
+        for (int i = 0; i < n; i++)
+        {
+            if (r[i] < 0f || grid.IsLarge(i)) continue;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                grid.Row(i, dz, out int from, out int to);
+                for (int k = from; k < to; k++) listed.Add((i, grid.Order[k]));
+            }
+        }
+        Assert.Equal(withAVehicle ? new[] { 10, 200 } : Array.Empty<int>(), grid.Large.ToArray());
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                if (i == j || r[i] < 0f || r[j] < 0f || grid.IsLarge(i) || grid.IsLarge(j)) continue;
+                float d = MathF.Sqrt((x[i] - x[j]) * (x[i] - x[j]) + (z[i] - z[j]) * (z[i] - z[j]));
+                if (d < r[i] + r[j]) Assert.Contains((i, j), listed);
+            }
+        Assert.DoesNotContain(listed, p => r[p.Item2] < 0f);
+    }
+
+    /// <summary>A fixed crowd packed a little too tight, a vehicle parked in it, beside a wall; positions after some frames.</summary>
+    static Vector3[] CrowdAfter(bool allPairs, int frames)
+    {
+        using var rig = new NavRig();
+        Floor(Vector3.Zero, 30f, 30f);
+        Wall(new Vector3(4f, 0f, 0f), 1f, 10f);
+        var rng = new System.Random(3);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 144; i++)
+        {
+            float jx = (float)rng.NextDouble() * 0.2f - 0.1f, jz = (float)rng.NextDouble() * 0.2f - 0.1f;
+            var p = new Vector3(-6f + (i % 12) * 0.75f + jx, 0f, -4.5f + (i / 12) * 0.75f + jz);
+            agents.Add(Agent(p, radius: i == 66 ? 1.2f : 0.35f + (i % 3) * 0.03f));
+        }
+        // Some walk through the heap while the rest stand.
+        rig.Host.Step();
+        rig.World.AllPairsSeparation = allPairs;
+        for (int i = 0; i < agents.Count; i += 4) agents[i].SetDestination(new Vector3(-10f, 0f, (i % 9) - 4f));
+        rig.StepSeconds(frames / 60f);
+        return agents.Select(a => a.Transform.Position).ToArray();
+    }
+
+    [Fact]
+    public void GridSeparationPushesAsComparingEveryPairDoes()
+    {
+        var grid = CrowdAfter(false, 1);
+        var reference = CrowdAfter(true, 1);
+        // The pairs are worked through in another order, so the pushes of one frame differ only by rounding and order.
+        float worst = grid.Zip(reference, Flat).Max();
+        Assert.InRange(worst, 0f, 0.05f);
+
+        // Over time the crowd settles the same way: nobody ends up far from where the reference puts it.
+        grid = CrowdAfter(false, 30);
+        reference = CrowdAfter(true, 30);
+        float mean = grid.Zip(reference, Flat).Average();
+        Assert.InRange(mean, 0f, 0.1f);
+    }
+}
