@@ -115,8 +115,8 @@ internal static class WorldBench
         o.AddComponent<CStackLoaderBase>();
         o.AddComponent<CStackUnloaderBase>().DropRatePerSec = 8f;
         var shuttle = o.AddComponent<DemoShuttle>();
-        shuttle.PointA = a;
-        shuttle.PointB = b;
+        shuttle.Points.Add(a);
+        shuttle.Points.Add(b);
         shuttle.SpeedMeterPerSec = 4f;
         shuttle.RestSeconds = 1.5f + rest_offset;
     }
