@@ -215,6 +215,29 @@ public class StationTests
         Assert.False(pad.Purchase.GetIsHostEntered());
     }
 
+    [Fact]
+    public void Spawned_notes_fly_to_the_pad_at_most_one_per_interval_and_go_back_to_the_pool()
+    {
+        Pad pad = null!;
+        using var rig = WorldRig.Create(r =>
+        {
+            AddWallet(r, 0);
+            pad = AddPad(r, p => p.MoneyObject = r.ItemTemplate);
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0f, 10f, -10f);
+            cam.AddComponent<SceneCamera>();
+        });
+        rig.StepSeconds(0.2f);
+        int pooled = rig.Pool.GetPooledCount(rig.ItemTemplate);
+        pad.Purchase.SpawnMoney();
+        pad.Purchase.SpawnMoney();
+        Assert.Equal(pooled - 1, rig.Pool.GetPooledCount(rig.ItemTemplate));
+        rig.StepSeconds(0.3f);
+        Assert.Equal(pooled, rig.Pool.GetPooledCount(rig.ItemTemplate));
+        pad.Purchase.SpawnMoney();
+        Assert.Equal(pooled - 1, rig.Pool.GetPooledCount(rig.ItemTemplate));
+    }
+
     [Theory]
     [InlineData(100, 0, "100")]
     [InlineData(0, 0, "FREE")]
