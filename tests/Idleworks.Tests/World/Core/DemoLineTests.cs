@@ -37,4 +37,19 @@ public sealed class DemoLineTests
         Assert.True(jarsDumped >= 2, "jars dumped: " + jarsDumped);
         Assert.Empty(log.Errors);
     }
+
+    // Carriers, belts and markers going away with their items mid-run (towers in the air, items on belts).
+    [Fact]
+    public void Reloading_the_demo_while_the_line_runs_logs_no_error()
+    {
+        using var log = new LogCapture(quiet: true);
+        using var host = HeadlessHost.Create();
+        host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
+        Assert.True(host.Runtime.Scenes.LoadSceneNow("Demo"));
+        host.StepSeconds(20f);
+        Assert.True(host.Runtime.Scenes.LoadSceneNow("Demo"));
+        host.StepSeconds(5f);
+        Assert.NotNull(SceneObject.Find("Production Line/Bot"));
+        Assert.Empty(log.Errors);
+    }
 }
