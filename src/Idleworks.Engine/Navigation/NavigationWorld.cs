@@ -442,6 +442,11 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     readonly NavCrowdGrid _crowd = new();
     float[] _sepX = Array.Empty<float>(), _sepZ = Array.Empty<float>(), _sepRadius = Array.Empty<float>(), _sepWeight = Array.Empty<float>();
+    float[] _sepShift = Array.Empty<float>();
+    /// <summary>The last pass in which each agent was moved by a push.</summary>
+    int[] _sepMoved = Array.Empty<int>();
+    int _sepPass;
+    float _sepMaxShift;
 
     /// <summary>Compares every pair of agents instead of the neighbours the crowd grid lists: the reference the grid is checked against.</summary>
     internal bool AllPairsSeparation { get; set; }
@@ -457,6 +462,8 @@ public sealed class NavigationWorld : IRuntimeSystem
             _sepZ = new float[cap];
             _sepRadius = new float[cap];
             _sepWeight = new float[cap];
+            _sepShift = new float[cap];
+            _sepMoved = new int[cap];
         }
         for (int i = 0; i < n; i++)
         {
@@ -466,8 +473,13 @@ public sealed class NavigationWorld : IRuntimeSystem
             // An agent that stands still gives way less than one that walks into it.
             _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
         }
+        Array.Fill(_sepMoved, -1, 0, n);
+        _sepMaxShift = float.PositiveInfinity;
         for (int pass = 0; pass < SeparationPasses; pass++)
+        {
+            _sepPass = pass;
             if (!(AllPairsSeparation ? SeparateAllPairs(n) : SeparateNeighbours(n))) break;
+        }
     }
 
     bool SeparateAllPairs(int n)
@@ -484,17 +496,27 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     bool SeparateNeighbours(int n)
     {
-        for (int i = 0; i < n; i++)
+        int pass = _sepPass;
+        // Agents pushed less than this since the grid was built are still in or next to the cells it lists them in.
+        if (_sepMaxShift > _crowd.Slack)
         {
-            var p = _agents[i]._position;
-            _sepX[i] = p.X;
-            _sepZ[i] = p.Z;
+            for (int i = 0; i < n; i++)
+            {
+                var p = _agents[i]._position;
+                _sepX[i] = p.X;
+                _sepZ[i] = p.Z;
+                _sepShift[i] = 0f;
+            }
+            var g = _grid;
+            _crowd.Build(_sepX.AsSpan(0, n), _sepZ.AsSpan(0, n), _sepRadius.AsSpan(0, n),
+                g._originX, g._originZ, g._originX + g._width * g._cellSize, g._originZ + g._depth * g._cellSize);
+            _sepMaxShift = 0f;
         }
-        var g = _grid;
-        _crowd.Build(_sepX.AsSpan(0, n), _sepZ.AsSpan(0, n), _sepRadius.AsSpan(0, n),
-            g._originX, g._originZ, g._originX + g._width * g._cellSize, g._originZ + g._depth * g._cellSize);
         bool any = false;
         var large = _crowd.Large;
+        var moved = _sepMoved;
+        // After the first pass only pairs with an agent pushed since they were last compared can have changed.
+        int since = pass - 1;
         for (int i = 0; i < n; i++)
         {
             if (_sepRadius[i] < 0f) continue;
@@ -502,7 +524,7 @@ public sealed class NavigationWorld : IRuntimeSystem
             {
                 // Few and far between: checked against everyone after them, so each pair still comes up once.
                 for (int j = i + 1; j < n; j++)
-                    if (_sepRadius[j] >= 0f) any |= PushApart(i, j);
+                    if (_sepRadius[j] >= 0f && (moved[i] >= since || moved[j] >= since)) any |= PushApart(i, j);
                 continue;
             }
             var order = _crowd.Order;
@@ -512,11 +534,14 @@ public sealed class NavigationWorld : IRuntimeSystem
                 for (int k = from; k < to; k++)
                 {
                     int j = order[k];
-                    if (j > i) any |= PushApart(i, j);
+                    if (j > i && (moved[i] >= since || moved[j] >= since)) any |= PushApart(i, j);
                 }
             }
             for (int k = 0; k < large.Length; k++)
-                if (large[k] > i) any |= PushApart(i, large[k]);
+            {
+                int j = large[k];
+                if (j > i && (moved[i] >= since || moved[j] >= since)) any |= PushApart(i, j);
+            }
         }
         return any;
     }
@@ -547,9 +572,20 @@ public sealed class NavigationWorld : IRuntimeSystem
         float overlap = minD - d;
         float wa = _sepWeight[i], wb = _sepWeight[j];
         float share = wa / (wa + wb);
-        a._position = ConstrainMove(a._position, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), a.AreaMask);
-        b._position = ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask);
+        Shift(i, a, ConstrainMove(a._position, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), a.AreaMask));
+        Shift(j, b, ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask));
         return true;
+    }
+
+    void Shift(int index, NavAgent agent, Vector3 to)
+    {
+        var from = agent._position;
+        if (to == from) return;
+        agent._position = to;
+        _sepMoved[index] = _sepPass;
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        float shift = _sepShift[index] += MathF.Sqrt(dx * dx + dz * dz);
+        if (shift > _sepMaxShift) _sepMaxShift = shift;
     }
 
     void PushOutOfObstacles()
