@@ -107,6 +107,8 @@ public static class ScaleBench
             o.SetActive(true);
         }
 
-        return BenchReport.MeasureSettled("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors", n >= 10_000 ? 60 : 300, host.Step);
+        // Twelve seconds of play first: the crowd spreads from its rows and the contact lists grow to their size.
+        return BenchReport.MeasureSettled("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors", n >= 10_000 ? 120 : 300,
+            host.Step, warmup: 600);
     }
 }

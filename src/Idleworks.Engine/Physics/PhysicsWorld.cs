@@ -463,7 +463,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             QueueExit(p, true, true);
             Recycle(p);
         }
-        p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        if (_pairPool.Count == 0) GrowPairPool();
+        p = _pairPool.Pop();
         p.A = a;
         p.B = b;
         p.Key = key;
@@ -477,6 +478,21 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         _activePairs.Add(p);
         _pairs.Add(key, p);
         Queue(p, ContactEventKind.Enter, true, true);
+    }
+
+    /// <summary>
+    /// Adds spare pairs, and room for them in the lists, a quarter of the pairs in use at a time: a crowd whose
+    /// number of contacts wanders up and down then stops allocating once it has grown, instead of allocating a
+    /// little at every new highest count.
+    /// </summary>
+    void GrowPairPool()
+    {
+        int add = Math.Max(16, _activePairs.Count / 4);
+        for (int i = 0; i < add; i++) _pairPool.Push(new ContactPair());
+        int room = _activePairs.Count + add;
+        _activePairs.EnsureCapacity(room);
+        _pairs.EnsureCapacity(room);
+        _events.EnsureCapacity(room + room / 2);
     }
 
     void Recycle(ContactPair p)
