@@ -82,10 +82,5 @@ public static class FoundationBench
         {
             for (int i = 0; i < PublishCount; i++) CSOA.Publish(CGameSubjects.ItemSold, args);
         });
-
-        CSubjectCreator.Instance = null;
-        CSOA.Instance = null;
-        CJobRunner.Instance = null;
-        CGameManagerBase.Instance = null;
     }
 }

@@ -10,6 +10,7 @@ public static class MotionBench
         Tweens();
         Animators();
         Splines();
+        MotionDriveBench.Run();
     }
 
     static void Tweens()

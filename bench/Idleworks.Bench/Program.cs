@@ -14,6 +14,7 @@ var cases = new (string name, Action run)[]
     ("nav", NavigationBench.Run),
     ("app", AppFlowBench.Run),
     ("scale", ScaleBench.Run),
+    ("world", WorldBench.Run),
 };
 // Tools that write files run only when named.
 var tools = new (string name, Action run)[]

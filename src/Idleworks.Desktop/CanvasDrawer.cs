@@ -156,9 +156,9 @@ internal static class CanvasDrawer
 
     static void DrawLines(string text, ReadOnlySpan<UiTextLine> lines, float size, float rotation, Vector2 offset, RayColor color, int height)
     {
-        var font = Raylib.GetFontDefault();
+        var font = CanvasFont.Get();
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
-        // The default font's glyphs sit a little high in their line box; centre them in the canvas's taller lines.
+        // The glyphs fill a line of the font size; centre them in the canvas's taller lines.
         float pad = size * (UiTextMetrics.LineHeightFactor - 1f) * 0.5f;
         foreach (var line in lines)
         {
@@ -170,7 +170,7 @@ internal static class CanvasDrawer
                 var along = new Vector2(cos * x, sin * x);
                 var downPad = new Vector2(sin * pad, -cos * pad);
                 float cell = UiTextMetrics.Advance(c) * size;
-                // The default font's glyphs are narrower or wider than the canvas's cells: centre each in its cell.
+                // The font's glyphs are narrower or wider than the canvas's cells: centre each in its cell.
                 float glyph = GlyphWidth(font, c, size);
                 float inset = (cell - glyph) * 0.5f;
                 var centre = new Vector2(cos * inset, sin * inset);

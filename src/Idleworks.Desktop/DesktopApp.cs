@@ -6,8 +6,11 @@ using Color = Raylib_cs.Color;
 namespace Idleworks.Desktop;
 
 /// <summary>
-/// The desktop host: opens the window, runs the engine's frames at the window's pace, draws the scene and the canvas,
-/// and turns focus loss, minimising and closing into the application's pause, focus and quit events.
+/// The desktop host: opens the window and runs the engine's main loop (<see cref="HeadlessHost.Step(float)"/>, the same
+/// frames tests run) at the window's pace, with the window as its input source; after each frame it draws the scene and
+/// the canvas. Focus loss, minimising and closing become the application's pause, focus and quit events. A scene that
+/// fails to build is shown in the window, and a scripted run (--frames) then exits with 1, as it does when its
+/// screenshot cannot be written.
 /// </summary>
 internal static class DesktopApp
 {
@@ -30,15 +33,24 @@ internal static class DesktopApp
 
     static int Run(DesktopOptions options, GameSession session)
     {
+        var host = session.Host;
         var runtime = session.Runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Idleworks");
+        // The window opens hidden at a small size so that the asked size can be fitted to the screen first: a window
+        // larger than the screen is refused by the display server.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 240, "Idleworks");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened");
             return 1;
         }
+        var (width, height) = FitToScreen(options.Width, options.Height);
+        Raylib.SetWindowSize(width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        var input = new DesktopInput(runtime);
+        host.InputSource = input;
+        int exitCode = 0;
         // Escape belongs to the game (back / close dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int targetFps = -1;
@@ -58,7 +70,7 @@ internal static class DesktopApp
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
-                    if (!focused) runtime.Input.ReleaseAll();
+                    if (!focused) input.ReleaseAll(runtime.Input);
                     runtime.SendAppFocus(focused);
                 }
                 bool shouldPause = !focused || nowMinimized;
@@ -82,10 +94,9 @@ internal static class DesktopApp
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
 
-                if (OverlayDrawer.PollInput(runtime)) DebugDrawer.HandleKeys(runtime);
                 watch.Restart();
                 float delta = options.Frames > 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-                runtime.Step(delta);
+                host.Step(delta);
                 double stepMs = watch.Elapsed.TotalMilliseconds;
 
                 Raylib.BeginDrawing();
@@ -96,6 +107,7 @@ internal static class DesktopApp
                 WorldDrawer.Draw(runtime, ViewCamera.FromScene());
                 if (effects) ScreenEffectsPass.End(clear);
                 OverlayDrawer.Draw(runtime);
+                if (session.SceneError != null) OverlayDrawer.DrawError(session.SceneError);
                 frameTimer.Add(stepMs);
                 Raylib.DrawText(frameTimer.Text(runtime.DeveloperMode), 8, Raylib.GetScreenHeight() - 24, 16, Color.RayWhite);
                 Raylib.EndDrawing();
@@ -104,7 +116,12 @@ internal static class DesktopApp
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames)
                 {
-                    if (options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+                    if (options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
+                    if (session.SceneError != null)
+                    {
+                        Log.Error("the run ends with a scene that failed to load");
+                        exitCode = 1;
+                    }
                     break;
                 }
             }
@@ -113,20 +130,36 @@ internal static class DesktopApp
         finally
         {
             DesktopAudio.Shutdown();
+            CanvasFont.Unload();
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
     }
 
-    static void SaveScreenshot(string path)
+    /// <summary>The asked window size, shrunk to fit the screen it opens on.</summary>
+    static (int Width, int Height) FitToScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = DesktopOptions.ClampSize(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w != width || h != height) Log.Warning("--size " + width + "x" + height + " is larger than the screen; the window is " + w + "x" + h);
+        return (w, h);
+    }
+
+    static bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("screenshot could not be written to " + full + ": " + ex.Message);
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) Log.Info("screenshot saved to " + full);
         else Log.Error("screenshot could not be written to " + full);
+        return ok;
     }
 
     /// <summary>Median of the last frames' engine step time, shown in the corner.</summary>

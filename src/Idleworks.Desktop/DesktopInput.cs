@@ -3,9 +3,16 @@ using Raylib_cs;
 
 namespace Idleworks.Desktop;
 
-/// <summary>Maps the window's keyboard, mouse and touch state onto the engine's input each frame.</summary>
-internal static class DesktopInput
+/// <summary>
+/// The window as the host's input source: each frame its keyboard, mouse and touch state is reported into an
+/// <see cref="InputDriver"/>, which hands the changes to the frame exactly as a test's scripted input is handed.
+/// While a placeholder ad shows, the ad owns the input (see <see cref="OverlayDrawer.PollAd"/>).
+/// </summary>
+internal sealed class DesktopInput(EngineRuntime runtime) : IInputSource
 {
+    readonly InputDriver _driver = new();
+    bool _adOwnsInput;
+
     static readonly (KeyboardKey raylib, Key engine)[] KeyMap = BuildKeyMap();
 
     static (KeyboardKey, Key)[] BuildKeyMap()
@@ -34,28 +41,74 @@ internal static class DesktopInput
         return map.ToArray();
     }
 
-    public static void Poll(InputState input)
+    static readonly Dictionary<KeyboardKey, Key> KeyByRaylib = KeyMap.ToDictionary(static m => m.raylib, static m => m.engine);
+
+    readonly List<int> _lifted = new(10);
+
+    public void Feed(InputState input)
     {
-        input.BeginFrame();
         input.ScreenWidth = Raylib.GetScreenWidth();
         input.ScreenHeight = Raylib.GetScreenHeight();
-        foreach (var (raylib, engine) in KeyMap) input.SetKey(engine, Raylib.IsKeyDown(raylib));
+        if (OverlayDrawer.PollAd(runtime))
+        {
+            // The game hears everything let go once when the ad appears, and nothing more until it closes.
+            if (!_adOwnsInput)
+            {
+                _adOwnsInput = true;
+                ReleaseAll(input);
+            }
+            return;
+        }
+        _adOwnsInput = false;
+        Read(input);
+        _driver.Feed(input);
+        DebugDrawer.HandleKeys(runtime);
+    }
+
+    /// <summary>Focus went elsewhere: whatever was held is let go, and the frame hears it as cancelled.</summary>
+    public void ReleaseAll(InputState input)
+    {
+        // The frame's own release comes first, so that a press it ends counts as cancelled, not as a click.
+        input.ReleaseAll();
+        _driver.ReleaseAll();
+        _driver.Feed(input);
+    }
+
+    void Read(InputState input)
+    {
+        // Keys pressed since the last frame are queued by the window even when they were released again in between:
+        // those reach the frame as a tap instead of being lost.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyByRaylib.TryGetValue((KeyboardKey)k, out var pressed)) _driver.KeyDown(pressed);
+        foreach (var (raylib, engine) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(raylib)) _driver.KeyDown(engine);
+            else _driver.KeyUp(engine);
+        }
 
         // The engine's screen space has its origin at the bottom-left; the window's at the top-left.
         int touches = Raylib.GetTouchPointCount();
-        if (touches > 0)
+        _lifted.Clear();
+        _lifted.AddRange(_driver.Fingers);
+        for (int i = 0; i < touches; i++)
         {
-            for (int i = 0; i < touches; i++)
-                input.SetTouch(Raylib.GetTouchPointId(i), input.FromTopLeft(Raylib.GetTouchPosition(i)), false);
-            input.SetPointer(input.FromTopLeft(Raylib.GetTouchPosition(0)), true);
+            int id = Raylib.GetTouchPointId(i);
+            _driver.TouchDown(id, input.FromTopLeft(Raylib.GetTouchPosition(i)));
+            _lifted.Remove(id);
         }
+        foreach (var id in _lifted) _driver.TouchUp(id);
+        if (touches > 0) _driver.PointerDown(input.FromTopLeft(Raylib.GetTouchPosition(0)));
         else
         {
-            for (int i = 0; i < input.Touches.Count; i++)
-                input.SetTouch(input.Touches[i].FingerId, input.Touches[i].Position, true);
-            input.SetPointer(input.FromTopLeft(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+            var mouse = input.FromTopLeft(Raylib.GetMousePosition());
+            if (Raylib.IsMouseButtonDown(MouseButton.Left)) _driver.PointerDown(mouse);
+            else
+            {
+                _driver.PointerMove(mouse);
+                _driver.PointerUp();
+            }
         }
-        input.AddScroll(Raylib.GetMouseWheelMove());
+        _driver.Scroll(Raylib.GetMouseWheelMove());
     }
 
     public static Vector2 PointerTopLeft(InputState input) => input.ToTopLeft(input.PointerPosition);

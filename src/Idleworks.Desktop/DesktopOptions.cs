@@ -26,6 +26,13 @@ internal sealed class DesktopOptions
         "  --size WxH         window size (default 1280x720)\n" +
         "  --scene NAME       start in this scene instead of the first of the scene list";
 
+    /// <summary>
+    /// A window size that fits a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> (an unknown
+    /// screen size, 0 or less, leaves it as asked).
+    /// </summary>
+    public static (int Width, int Height) ClampSize(int width, int height, int screenWidth, int screenHeight) =>
+        (screenWidth > 0 ? Math.Min(width, screenWidth) : width, screenHeight > 0 ? Math.Min(height, screenHeight) : height);
+
     /// <summary>Parses the arguments; returns null with a message on a bad or unknown option.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
     {

@@ -3,16 +3,26 @@ using Idleworks.Factory;
 namespace Idleworks.Desktop;
 
 /// <summary>
-/// One run of the game: data and save folders, the log file, the preference store, the level data and the first scene.
+/// One run of the game: data and save folders, the log file, the preference store, the level data and the first scene,
+/// on the engine's one main loop (<see cref="HeadlessHost"/>); the window adds drawing to it.
 /// Disposing it closes the store, so every write is on disk when the process ends.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     SqlitePreferenceStore? _store;
 
-    public EngineRuntime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
 
-    GameSession(EngineRuntime runtime) => Runtime = runtime;
+    /// <summary>Why the last scene failed to build; null while every scene loaded.</summary>
+    public string? SceneError { get; private set; }
+
+    GameSession(HeadlessHost host)
+    {
+        Host = host;
+        Runtime.Scenes.SceneLoadFailed += (scene, error) => SceneError = "scene '" + scene + "' failed to load: " + error;
+        Runtime.Scenes.SceneLoaded += _ => SceneError = null;
+    }
 
     public static GameSession? Start(DesktopOptions options)
     {
@@ -22,18 +32,15 @@ internal sealed class GameSession : IDisposable
         Log.SetLogFile(Path.Combine(DataPaths.PersistentDataPath, "idleworks.log"));
         Log.Info("data: " + DataPaths.ReadOnlyDataPath + "; saves: " + DataPaths.PersistentDataPath);
 
-        var runtime = new EngineRuntime { DeveloperMode = options.Developer };
-        runtime.Input.ScreenWidth = options.Width;
-        runtime.Input.ScreenHeight = options.Height;
-        var session = new GameSession(runtime);
+        var host = HeadlessHost.Create(options.Width, options.Height);
+        host.Runtime.DeveloperMode = options.Developer;
+        var session = new GameSession(host);
         session._store = new SqlitePreferenceStore(Path.Combine(DataPaths.PersistentDataPath, SqlitePreferenceStore.DefaultFileName));
         Prefs.Store = session._store;
 
         try
         {
-            var source = LevelDataSource.Open(DataPaths.ReadOnlyDataPath, GameAssemblies.All);
-            runtime.Scenes.Source = source;
-            runtime.Scenes.SetSceneList(source.SceneList);
+            host.UseLevelData(DataPaths.ReadOnlyDataPath, GameAssemblies.All);
         }
         catch (LevelDataException ex)
         {
@@ -42,10 +49,8 @@ internal sealed class GameSession : IDisposable
             return null;
         }
 
-        string? first = options.Scene ?? runtime.Scenes.NameOf(0);
-        if (first == null || !runtime.Scenes.LoadSceneNow(first))
+        if (!host.StartScenes(options.Scene))
         {
-            Log.Error("no scene to start: " + (first ?? "the scene list is empty"));
             session.Dispose();
             return null;
         }
@@ -54,8 +59,8 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Runtime.Shutdown();
-        Prefs.Store = new MemoryPreferenceStore();
+        // The runtime's shutdown puts the preference store back in memory; the file store is closed after it.
+        Host.Dispose();
         _store?.Dispose();
         _store = null;
         Log.SetLogFile(null);

@@ -14,36 +14,20 @@ internal static class OverlayDrawer
 
     static AdPlaceholder? ShowingAd(EngineRuntime runtime) => runtime.FindSystem<DesktopAdMediation>()?.Showing is { IsOpen: true } ad ? ad : null;
 
-    static bool _adOwnsInput;
     static bool _touching;
 
     /// <summary>
-    /// Feeds the window's input to the game, except while an ad shows: then the ad owns the pointer and Escape, like a
-    /// full-screen ad on a phone. The game sees everything released once when the ad appears and nothing more until it
-    /// closes. Returns true when the game got the input.
+    /// While an ad shows it owns the pointer and Escape, like a full-screen ad on a phone: clicks and Escape go to it,
+    /// not to the game. Returns true while an ad shows.
     /// </summary>
-    public static bool PollInput(EngineRuntime runtime)
+    public static bool PollAd(EngineRuntime runtime)
     {
-        var input = runtime.Input;
         var ad = ShowingAd(runtime);
-        if (ad == null)
-        {
-            _adOwnsInput = false;
-            DesktopInput.Poll(input);
-            return true;
-        }
-        input.BeginFrame();
-        input.ScreenWidth = Raylib.GetScreenWidth();
-        input.ScreenHeight = Raylib.GetScreenHeight();
-        if (!_adOwnsInput)
-        {
-            _adOwnsInput = true;
-            input.ReleaseAll();
-        }
+        if (ad == null) return false;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetTouchPointCount() > 0 && !_touching) ad.Click();
         _touching = Raylib.GetTouchPointCount() > 0;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) ad.Close();
-        return false;
+        return true;
     }
 
     static void DrawAd(EngineRuntime runtime)
@@ -61,6 +45,31 @@ internal static class OverlayDrawer
         DrawCentred(ad.Caption, y + boxH / 2 + 40, 22, new Color(30, 30, 30, 255), w);
         float progress = ad.Duration > 0f ? Math.Clamp(ad.Elapsed / ad.Duration, 0f, 1f) : 1f;
         Raylib.DrawRectangle(x + 20, y + boxH - 36, (int)((boxW - 40) * progress), 12, new Color(40, 120, 220, 255));
+    }
+
+    /// <summary>A scene that failed to load: what failed, where, over the frozen scene.</summary>
+    public static void DrawError(string error)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, w, h, new Color(60, 16, 20, 235));
+        DrawCentred("The level could not be loaded", h / 2 - 60, 32, new Color(255, 230, 230, 255), w);
+        // Long reasons are wrapped at the screen's width so that the file, object and field stay readable.
+        const int size = 18;
+        int y = h / 2 - 10, maxWidth = w - 60;
+        var line = new System.Text.StringBuilder();
+        foreach (var word in error.Split(' '))
+        {
+            string next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(next, size) > maxWidth)
+            {
+                DrawCentred(line.ToString(), y, size, Color.RayWhite, w);
+                y += size + 6;
+                line.Clear().Append(word);
+            }
+            else line.Clear().Append(next);
+        }
+        if (line.Length > 0) DrawCentred(line.ToString(), y, size, Color.RayWhite, w);
+        DrawCentred("details are in idleworks.log", y + 40, 16, new Color(220, 180, 180, 255), w);
     }
 
     static void DrawCentred(string text, int y, int size, Color color, int screenWidth)

@@ -25,4 +25,24 @@ public class StateInstant
         Time = time;
         Key = key;
     }
+
+    /// <summary>
+    /// One update of a moment of a playing state, for any holder of these flags: a fired moment of a looping state is
+    /// re-armed once the pass count differs from the one it fired in (and is tested from the next update on); an armed
+    /// moment fires when the current pass has reached its time. True when it fires in this update.
+    /// </summary>
+    public static bool Step(float time, ref bool isTriggered, ref int loopCountWhenTriggered, in StatePlayback state)
+    {
+        float n = state.NormalizedTime;
+        int whole = (int)MathF.Floor(n);
+        if (isTriggered)
+        {
+            if (state.Loop && whole != loopCountWhenTriggered) isTriggered = false;
+            return false;
+        }
+        if (n - whole < time) return false;
+        isTriggered = true;
+        loopCountWhenTriggered = whole;
+        return true;
+    }
 }

@@ -20,24 +20,11 @@ public class StateInstantBehaviour : AnimatorStateBehaviour
 
     public override void OnStateUpdate(StateAnimator animator, StatePlayback state, int layer)
     {
-        float n = state.NormalizedTime;
-        int whole = (int)MathF.Floor(n);
-        float frac = n - whole;
         for (int i = 0; i < Instants.Count; i++)
         {
             var inst = Instants[i];
             if (inst == null || !inst.Enabled) continue;
-            if (inst.IsTriggered)
-            {
-                if (state.Loop && whole != inst.LoopCountWhenTriggered) inst.IsTriggered = false;
-                continue;
-            }
-            if (frac >= inst.Time)
-            {
-                inst.IsTriggered = true;
-                inst.LoopCountWhenTriggered = whole;
-                OnInstant(animator, inst, layer);
-            }
+            if (StateInstant.Step(inst.Time, ref inst.IsTriggered, ref inst.LoopCountWhenTriggered, state)) OnInstant(animator, inst, layer);
         }
     }
 

@@ -6,6 +6,14 @@ namespace Idleworks.Engine.Core;
 /// accumulated scaled time (each followed by the systems' fixed step); the frame pass; the systems' frame step; routines and
 /// delayed calls; the late pass; the systems' late step; then queued destroys, and last a requested scene load.
 /// See <see cref="Component"/> for the per-component order.
+/// <para>
+/// The engine's systems step in one fixed order, whichever a scene happens to create first (<see cref="SystemRank"/>):
+/// physics, then soft bodies (they collide with where the bodies moved); navigation agents; tweens; animators (a clip
+/// animating what a tween moves wins); cameras; the canvas UI (pointer events, then layout in the late step); audio;
+/// the service stand-ins (ads, analytics, publisher, haptics, review) and asset caches; then systems of the game and
+/// framework, by type name; and last the renderers' particles, so that they follow every pose set in the frame.
+/// Scene-unload notices go to the systems in the same order.
+/// </para>
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -65,15 +73,46 @@ public sealed class EngineRuntime
         TemplateHolder.SetTemplateRoot(true);
     }
 
-    /// <summary>The engine system of type T, created and registered on first use.</summary>
+    /// <summary>The engine system of type T, created on first use and stepped in its place of the fixed order.</summary>
     public T GetSystem<T>() where T : class, IRuntimeSystem, new()
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var created = new T();
         _systemsByType[typeof(T)] = created;
-        _systems.Add(created);
+        int at = _systems.Count;
+        while (at > 0 && CompareSystems(typeof(T), _systems[at - 1].GetType()) < 0) at--;
+        _systems.Insert(at, created);
         return created;
     }
+
+    // The engine's systems by their place in the frame; anything else (game and framework systems) comes between the
+    // service stand-ins and the renderers. See the class header for why each sits where it does.
+    static readonly Type[] EngineSystemOrder =
+    {
+        typeof(PhysicsWorld), typeof(SoftBodySystem), typeof(NavigationWorld), typeof(TweenSystem), typeof(AnimatorSystem),
+        typeof(CameraRegistry), typeof(UiSystem), typeof(AudioSystem), typeof(DesktopAdMediation), typeof(DesktopAnalyticsService),
+        typeof(DesktopPublisherServices), typeof(DesktopHaptics), typeof(DesktopStoreReview), typeof(AssetCache),
+    };
+
+    const int GameSystemRank = 1000;
+    const int RendererRank = 2000;
+
+    /// <summary>Where a system of this type steps: lower ranks step first.</summary>
+    public static int SystemRank(Type systemType)
+    {
+        if (systemType == typeof(RenderRegistry)) return RendererRank;
+        int i = Array.IndexOf(EngineSystemOrder, systemType);
+        return i >= 0 ? i : GameSystemRank;
+    }
+
+    static int CompareSystems(Type a, Type b)
+    {
+        int byRank = SystemRank(a).CompareTo(SystemRank(b));
+        return byRank != 0 ? byRank : string.CompareOrdinal(a.FullName, b.FullName);
+    }
+
+    /// <summary>The systems created so far, in the order they step.</summary>
+    public IReadOnlyList<IRuntimeSystem> Systems => _systems;
 
     public T? FindSystem<T>() where T : class, IRuntimeSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -2,7 +2,8 @@ namespace Idleworks.Engine.Core;
 
 /// <summary>
 /// An engine service stepped by the runtime (physics, navigation, tweens, animators, UI).
-/// Get one with <see cref="EngineRuntime.GetSystem{T}"/>; it is created on first use and lives as long as the runtime.
+/// Get one with <see cref="EngineRuntime.GetSystem{T}"/>; it is created on first use, lives as long as the runtime and
+/// steps in the fixed order the runtime documents (<see cref="EngineRuntime.SystemRank"/>), not in the order of creation.
 /// </summary>
 public interface IRuntimeSystem
 {

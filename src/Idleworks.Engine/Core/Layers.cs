@@ -6,7 +6,12 @@ public static class Layers
     public const int Default = 0;
     static readonly string[] Names = new string[32];
 
-    static Layers() => ResetNames();
+    static Layers()
+    {
+        ResetNames();
+        // The names come from the level data of a run; a level source puts its table back when a runtime takes it.
+        SingletonSlots.OnReset(ResetNames);
+    }
 
     internal static void ResetNames()
     {

@@ -3,7 +3,8 @@ namespace Idleworks.Engine.Core;
 /// <summary>
 /// The scene list and scene loading. A load destroys every object not kept across scenes, raises
 /// <see cref="SceneUnloaded"/> (the point where scene-bound state is dropped), builds the new scene and raises
-/// <see cref="SceneLoaded"/>. Requests made during a frame are carried out at its end.
+/// <see cref="SceneLoaded"/>, or, when the scene fails to build, <see cref="SceneLoadFailed"/> instead: a broken scene is
+/// never reported as loaded. Requests made during a frame are carried out at its end.
 /// </summary>
 public sealed class SceneDirector
 {
@@ -12,11 +13,20 @@ public sealed class SceneDirector
     readonly Dictionary<string, Action> _builders = new();
     string? _pendingScene;
     SceneLoadOperation? _pendingAsync;
+    ISceneSource? _source;
 
     internal SceneDirector(EngineRuntime runtime) => _runtime = runtime;
 
     /// <summary>Scenes not registered as builders come from here.</summary>
-    public ISceneSource? Source { get; set; }
+    public ISceneSource? Source
+    {
+        get => _source;
+        set
+        {
+            _source = value;
+            value?.Attached();
+        }
+    }
 
     public IReadOnlyList<string> SceneNames => _scenes;
     public int BuildCount => _scenes.Count;
@@ -31,6 +41,12 @@ public sealed class SceneDirector
 
     /// <summary>Raised with the new scene's name after it is built and its objects are created.</summary>
     public event Action<string>? SceneLoaded;
+
+    /// <summary>Raised with the scene's name and the reason (file, object, field) when a scene fails to build.</summary>
+    public event Action<string, string>? SceneLoadFailed;
+
+    /// <summary>The reason the last failed scene load gave; null until one fails.</summary>
+    public string? LastLoadError { get; private set; }
 
     public void SetSceneList(IEnumerable<string> names)
     {
@@ -95,8 +111,8 @@ public sealed class SceneDirector
             {
                 _pendingAsync = null;
                 _pendingScene = null;
-                Switch(op.SceneName);
-                op.Finish();
+                bool loaded = Switch(op.SceneName);
+                op.Finish(loaded ? null : LastLoadError);
                 return;
             }
         }
@@ -119,7 +135,7 @@ public sealed class SceneDirector
             catch (Exception ex) { Log.Exception(ex, "scene unloaded handler for " + old); }
         }
         ActiveSceneName = name;
-        bool ok = true;
+        string? error = null;
         using (_runtime.SuspendActivation())
         {
             try
@@ -129,12 +145,19 @@ public sealed class SceneDirector
             }
             catch (Exception ex)
             {
-                Log.Error("scene '" + name + "' failed to load: " + ex.Message);
-                ok = false;
+                error = ex.Message;
+                Log.Error("scene '" + name + "' failed to load: " + error);
             }
+        }
+        if (error != null)
+        {
+            LastLoadError = error;
+            try { SceneLoadFailed?.Invoke(name, error); }
+            catch (Exception ex) { Log.Exception(ex, "scene load failure handler for " + name); }
+            return false;
         }
         try { SceneLoaded?.Invoke(name); }
         catch (Exception ex) { Log.Exception(ex, "scene loaded handler for " + name); }
-        return ok;
+        return true;
     }
 }

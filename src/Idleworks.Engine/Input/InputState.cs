@@ -51,7 +51,8 @@ public sealed class InputState
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _touches.RemoveAt(i);
             else
             {
-                t.Phase = TouchPhase.Stationary;
+                t.Phase = t.EndPending ? TouchPhase.Ended : TouchPhase.Stationary;
+                t.EndPending = false;
                 t.DeltaPosition = Vector2.Zero;
                 _touches[i] = t;
             }
@@ -86,7 +87,9 @@ public sealed class InputState
             var t = _touches[i];
             t.DeltaPosition = position - t.Position;
             t.Position = position;
-            t.Phase = ended ? TouchPhase.Ended : t.DeltaPosition != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            // A tap shorter than a frame must still be seen to begin; its end is reported with the next frame.
+            if (t.Phase == TouchPhase.Began) t.EndPending = ended;
+            else t.Phase = ended ? TouchPhase.Ended : t.DeltaPosition != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches[i] = t;
             return;
         }

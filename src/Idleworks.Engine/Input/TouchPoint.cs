@@ -11,4 +11,7 @@ public struct TouchPoint
     public Vector2 Position;
     public Vector2 DeltaPosition;
     public TouchPhase Phase;
+
+    // Set when the finger lifted in the frame it touched down: that frame reports the touch as begun and the next as ended.
+    internal bool EndPending;
 }

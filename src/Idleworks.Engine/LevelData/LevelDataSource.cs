@@ -40,6 +40,7 @@ public sealed class LevelDataSource : ISceneSource
     readonly HashSet<string> _tags = new(StringComparer.Ordinal) { DefaultTag };
     readonly Dictionary<string, string> _templateFiles = new(StringComparer.Ordinal);
     readonly List<string> _templatesBeingBuilt = new();
+    readonly List<(int Index, string Name)> _layers = new();
 
     LevelDataSource(string dataDir, ComponentTypeIndex types)
     {
@@ -81,6 +82,13 @@ public sealed class LevelDataSource : ISceneSource
     }
 
     public bool HasScene(string name) => _scenes.Contains(name);
+
+    /// <summary>Puts this data's layer table in place again: a new run starts with the engine's names only.</summary>
+    public void Attached()
+    {
+        Layers.ResetNames();
+        foreach (var (index, name) in _layers) Layers.SetName(index, name);
+    }
 
     /// <summary>Creates the scene's objects; on failure nothing of the scene remains and the error says where.</summary>
     public void BuildScene(string name) => BuildSceneObjects(name);
@@ -195,6 +203,7 @@ public sealed class LevelDataSource : ISceneSource
                 if (existing >= 0 && existing != index) throw Fail(field, "\"" + p.Name + "\" is already layer " + existing);
                 taken[index] = p.Name;
                 Layers.SetName(index, p.Name);
+                _layers.Add((index, p.Name));
             }
         }
     }

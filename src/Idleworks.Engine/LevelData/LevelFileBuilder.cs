@@ -299,6 +299,8 @@ internal sealed class LevelFileBuilder
                     throw Fail(field, (ex.InnerException ?? ex).GetType().Name + ": " + (ex.InnerException ?? ex).Message, ex);
                 }
             }
+            if (p.Component is ILevelDataCheck check && check.CheckLevelData(out string badField) is string problem)
+                throw Fail(type.Name + "." + badField, problem);
         }
     }
 

@@ -7,6 +7,9 @@ public static class Rng
 {
     public static IRandomSource Source { get; set; } = new SeededRandomSource();
 
+    // A source fixed by one run (a seed, scripted draws) must not decide the next run's draws.
+    static Rng() => SingletonSlots.OnReset(static () => Source = new SeededRandomSource());
+
     public static void Seed(int seed) => Source = new SeededRandomSource(seed);
 
     /// <summary>A float in [0, 1], both ends possible.</summary>

@@ -15,6 +15,8 @@ public static class PlatformServices
     static IHaptics? _haptics;
     static IStoreReview? _review;
 
+    static PlatformServices() => SingletonSlots.OnReset(Reset);
+
     [AllowNull]
     public static IAdMediation Ads
     {

@@ -34,6 +34,8 @@ public sealed class AppSettings
 
     static AppSettings? _current;
 
+    static AppSettings() => SingletonSlots.OnReset(Reset);
+
     readonly Dictionary<string, string> _defaults;
     readonly Dictionary<string, string> _user;
     readonly Func<string, string?> _environment;

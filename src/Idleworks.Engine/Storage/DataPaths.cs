@@ -14,6 +14,8 @@ public static class DataPaths
     static string? _persistent;
     static string? _readOnly;
 
+    static DataPaths() => SingletonSlots.OnReset(Reset);
+
     [AllowNull]
     public static string PersistentDataPath
     {

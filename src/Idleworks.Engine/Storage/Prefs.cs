@@ -8,6 +8,9 @@ public static class Prefs
 {
     static IPreferenceStore _store = new MemoryPreferenceStore();
 
+    // A store belongs to one run: the next starts in memory until its host installs its own.
+    static Prefs() => SingletonSlots.OnReset(static () => _store = new MemoryPreferenceStore());
+
     public static IPreferenceStore Store
     {
         get => _store;

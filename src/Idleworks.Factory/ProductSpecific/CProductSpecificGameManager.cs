@@ -6,12 +6,19 @@ namespace Idleworks.Factory.ProductSpecific;
 /// <summary>The factory game's round controller.</summary>
 public class CProductSpecificGameManager : CGameManagerBase
 {
-    public static CProductSpecificGameManager? ProductSpecificGameManagerInstance;
+    static readonly SingletonSlot<CProductSpecificGameManager> s_instance = new();
+    public static CProductSpecificGameManager? ProductSpecificGameManagerInstance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        ProductSpecificGameManagerInstance = this;
+        s_instance.Claim(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        s_instance.Release(this);
     }
 
     public override void StartGame() => base.StartGame();

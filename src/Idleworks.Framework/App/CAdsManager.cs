@@ -20,7 +20,8 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
     public List<Component> AdsProviders = new();
     public int ActiveAdsProviderIndex;
     [NonSerialized] public IAdsProvider? AdsProvider;
-    public static CAdsManager? Instance;
+    static readonly SingletonSlot<CAdsManager> s_instance = new();
+    public static CAdsManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>
     /// Developer test mode (developer builds only): requests open the HUD's ads test window instead of reaching the
@@ -42,8 +43,7 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
         PlacementIdContainer = GetComponent<CPlacementIdContainer>();
         MakeInitialSettingsFromPrefs();
         SceneObject.KeepAcrossScenes(Owner);
-        if (Exists(Instance)) return;
-        Instance = this;
+        if (!s_instance.Claim(this, keepFirst: true)) return;
         // The manager outlives every level scene, so its subscriptions must too: with the drop-on-unload flag a
         // provider that became ready after the first level change would never reach it.
         CSOA.Subscribe(CGameSubjects.AdsTestModeStatus, this, false);
@@ -59,7 +59,7 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
             if (subjects.ContainsKey(CGameSubjects.AdsTestModeStatus)) CSOA.Unsubscribe(CGameSubjects.AdsTestModeStatus, this);
             if (subjects.ContainsKey(CGameSubjects.AdsProviderInit)) CSOA.Unsubscribe(CGameSubjects.AdsProviderInit, this);
         }
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     void MakeInitialSettingsFromPrefs()
@@ -97,7 +97,9 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
     public virtual bool GetIsAdsLoaded()
     {
         if (AdsProvider == null) return false;
-        bool banner = AdsProvider.GetIsBannerReady();
+        // The mediation provider serves no banners: there is no banner to wait for, so a loading screen that waits for
+        // every ad kind would otherwise always run to its time-out.
+        bool banner = AdsProvider.GetIsBannerReady() || AdsProvider is CMediationAdsProvider;
         bool interstitial = AdsProvider.GetIsIntersitialVideoReady();
         bool rewarded = AdsProvider.GetIsRewardedVideoReady();
         return banner && interstitial && rewarded;
@@ -377,9 +379,43 @@ public class CAdsManager : Component, IRewardedVideoAdListener, IIntersitialAdLi
     protected override void OnFrame()
     {
         if (!EngineRuntime.IsDeveloperMode) return;
+        ShowDeveloperAdOnceLoaded();
         var input = EngineRuntime.Current.Input;
         if (!input.IsKeyHeld(Key.A)) return;
-        if (input.IsKeyPressed(Key.R)) ShowRewardedVideoAds(EPlacementId.CoinMultiplierRewardedVideo, 0);
-        else if (input.IsKeyPressed(Key.I)) ShowIntersitialAds(EPlacementId.LevelEndIntersitial);
+        if (input.IsKeyPressed(Key.R)) RequestDeveloperAd(EAdType.RewardedVideo);
+        else if (input.IsKeyPressed(Key.I)) RequestDeveloperAd(EAdType.Intersitial);
+    }
+
+    // A developer's ad request with nothing loaded yet would only start a load and show nothing: it loads the ad and
+    // shows it as soon as the provider has it.
+    EAdType? _developerAdWaiting;
+
+    void RequestDeveloperAd(EAdType kind)
+    {
+        bool ready = AdsProvider == null || IsTestMode ||
+            (kind == EAdType.RewardedVideo ? AdsProvider.GetIsRewardedVideoReady() : AdsProvider.GetIsIntersitialVideoReady());
+        if (ready)
+        {
+            ShowDeveloperAd(kind);
+            return;
+        }
+        if (kind == EAdType.RewardedVideo) LoadRewardedAds(EPlacementId.CoinMultiplierRewardedVideo);
+        else LoadIntersitialAds(EPlacementId.LevelEndIntersitial);
+        _developerAdWaiting = kind;
+    }
+
+    void ShowDeveloperAdOnceLoaded()
+    {
+        if (_developerAdWaiting is not { } kind || AdsProvider == null) return;
+        bool ready = kind == EAdType.RewardedVideo ? AdsProvider.GetIsRewardedVideoReady() : AdsProvider.GetIsIntersitialVideoReady();
+        if (!ready) return;
+        _developerAdWaiting = null;
+        ShowDeveloperAd(kind);
+    }
+
+    void ShowDeveloperAd(EAdType kind)
+    {
+        if (kind == EAdType.RewardedVideo) ShowRewardedVideoAds(EPlacementId.CoinMultiplierRewardedVideo, 0);
+        else ShowIntersitialAds(EPlacementId.LevelEndIntersitial);
     }
 }

@@ -20,18 +20,21 @@ public class CAnalyticsManager : Component
     public int ScreenTouchZoneRowCount = 4;
     public int ScreenTouchZoneColCount = 6;
     [NonSerialized] public IAnalytics[] AnalyticsIFs = Array.Empty<IAnalytics>();
-    public static CAnalyticsManager? AnalyticsManagerInstance;
+    static readonly SingletonSlot<CAnalyticsManager> s_instance = new();
+    public static CAnalyticsManager? AnalyticsManagerInstance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
         // The first manager stays for the whole run.
         if (!Exists(AnalyticsManagerInstance))
         {
-            AnalyticsManagerInstance = this;
+            s_instance.Claim(this);
             AnalyticsIFs = CollectBackEnds();
         }
         SceneObject.KeepAcrossScenes(Owner);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     IAnalytics[] CollectBackEnds()
     {

@@ -26,7 +26,8 @@ public class CAppBase : Component, IObserver
     public const string VibrationOffKey = "VibrationOff";
 
     public EStartMode StartMode = EStartMode.TabAndReleaseToStart;
-    public static CAppBase? Instance;
+    static readonly SingletonSlot<CAppBase> s_instance = new();
+    public static CAppBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public EAppLaunchMode AppLaunchMode = EAppLaunchMode.LateGameplayLoad;
     public EStartWidgetType StartWidgetType = EStartWidgetType.TabToPlayText;
     public EMoneyCollectPolicy MoneyCollectPolicy = EMoneyCollectPolicy.FlyTowardsToMoneyIcon;
@@ -92,7 +93,7 @@ public class CAppBase : Component, IObserver
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         LoadRefTimeSec = EngineTime.UnscaledNow;
         var config = CMasterAppConfigurationManager.GetEnabledConfiguration();
         if (config != null)
@@ -173,7 +174,11 @@ public class CAppBase : Component, IObserver
         if (input.IsKeyPressed(Key.B)) Scenes?.LoadPreviousScene();
     }
 
-    protected override void OnDestroyed() => CSOA.OnSceneDestroyed();
+    protected override void OnDestroyed()
+    {
+        CSOA.OnSceneDestroyed();
+        s_instance.Release(this);
+    }
 
     // ---- the state machine ----
 
@@ -218,7 +223,8 @@ public class CAppBase : Component, IObserver
             case EAppState.RestartExit:
                 if (LevelManager != null && LevelManager.ShouldReleadSceneAtRestart())
                 {
-                    if (!InstantMode) throw new NotImplementedException("a level that reloads its scene at restart needs the instant launch mode");
+                    // The reload brings a new root in either launch mode; refusing it in the late one stopped every
+                    // restart with an error on each frame.
                     Scenes?.ReloadCurrentScene(false);
                     next = EAppState.WaitRestartSceneLoad;
                 }
@@ -308,6 +314,10 @@ public class CAppBase : Component, IObserver
                 break;
             case EAppState.RewardedAdFailed:
             case EAppState.RewardedAdShowUpTimeout:
+                // No video, no extra coins: play goes on to the next level as after a plain collect, instead of
+                // leaving the player on a result screen whose button has already been used.
+                next = ProcessesRewardCollect(false);
+                break;
             case EAppState.WaitLevelSwitch:
             case EAppState.Wait:
                 break;
@@ -400,6 +410,8 @@ public class CAppBase : Component, IObserver
         }
         StartRoutine(StartBannerAds());
         LevelFinishAdClosed = false;
+        // An interstitial of an earlier round must not count as this round's: the level-end wait would skip its limit.
+        LevelFinishAdShowed = false;
     }
 
     IEnumerator StartBannerAds()
@@ -558,6 +570,10 @@ public class CAppBase : Component, IObserver
     {
         var ads = Ads;
         if (ads == null) return;
+        // The flags answer this request: what an earlier interstitial set (an in-game one, or last round's) would
+        // otherwise end the wait at once or hold it for ever.
+        LevelFinishAdShowed = false;
+        LevelFinishAdClosed = false;
         LevelEndAdShowRequested = true;
         ads.ShowLevelEndIntersitialAd();
     }

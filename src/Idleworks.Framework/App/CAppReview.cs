@@ -10,13 +10,15 @@ public class CAppReview : Component, IAppReview, IObserver
 {
     public const string AppRatedKey = "AppRatedKey";
 
-    public static CAppReview? Instance;
+    static readonly SingletonSlot<CAppReview> s_instance = new();
+
+    public static CAppReview? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public Component? AppReviewComponent;
     [NonSerialized] public IAppReview? AppReview;
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         if (AppReviewComponent == null) return;
         AppReview = AppReviewComponent as IAppReview;
         if (AppReview == null)
@@ -34,7 +36,7 @@ public class CAppReview : Component, IAppReview, IObserver
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     public void UpdateObserver(CObserverArgs obj)

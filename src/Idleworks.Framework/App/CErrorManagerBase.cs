@@ -21,7 +21,9 @@ public class CErrorManagerBase : Component
         }
     }
 
-    public static CErrorManagerBase? Instance;
+    static readonly SingletonSlot<CErrorManagerBase> s_instance = new();
+
+    public static CErrorManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public int MaxLevelFailReasonCount = 10;
 
@@ -29,9 +31,11 @@ public class CErrorManagerBase : Component
 
     protected override void OnCreated()
     {
-        if (!Exists(Instance)) Instance = this;
+        s_instance.Claim(this, keepFirst: true);
         SceneObject.KeepAcrossScenes(Owner);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public void AddLevelFailReason(int reason_code, float time_sec)
     {

@@ -26,7 +26,9 @@ public class CGameManagerBase : Component
     /// <summary>Screen pixels a touch must travel to count as a swipe.</summary>
     public const float SwipeMinPixels = 50f;
 
-    public static CGameManagerBase? Instance;
+    static readonly SingletonSlot<CGameManagerBase> s_instance = new();
+
+    public static CGameManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public CLevelProcessorBase? LevelProcessor;
 
@@ -93,8 +95,10 @@ public class CGameManagerBase : Component
         Cam = GetComponentInChildren<SceneCamera>(true);
         UserPersistentData = GetComponent<CUserPersistentData>();
         if (TargetFrameRateEnable) EngineTime.TargetFrameRate = TargetFrameRate;
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     protected override void OnFirstFrame() => ApplyJoystickGraphics();
 

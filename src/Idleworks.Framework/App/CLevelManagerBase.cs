@@ -10,7 +10,8 @@ namespace Idleworks.Framework.App;
 /// </summary>
 public class CLevelManagerBase : Component
 {
-    public static CLevelManagerBase? Instance;
+    static readonly SingletonSlot<CLevelManagerBase> s_instance = new();
+    public static CLevelManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public string LevelTag = "Level";
     [NonSerialized] public int LevelInScene;
@@ -21,11 +22,13 @@ public class CLevelManagerBase : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         GameManager = GetComponent<CGameManagerBase>();
         LevelObjects = new List<CLevelObject>();
         InitLevels();
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public virtual void InitLevels()
     {

@@ -8,12 +8,15 @@ namespace Idleworks.Framework.App;
 /// </summary>
 public class CLevelProcessorBase : Component
 {
-    public static CLevelProcessorBase? Instance;
+    static readonly SingletonSlot<CLevelProcessorBase> s_instance = new();
+    public static CLevelProcessorBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public bool OverrideVirtualCameraSettings;
     public Vector3 VirtualCameraOffSet;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => s_instance.Claim(this);
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public virtual void StartLevel()
     {

@@ -7,16 +7,19 @@ namespace Idleworks.Framework.App;
 /// </summary>
 public class CMasterAppConfigurationManager : Component
 {
-    public static CMasterAppConfigurationManager? Instance;
+    static readonly SingletonSlot<CMasterAppConfigurationManager> s_instance = new();
+    public static CMasterAppConfigurationManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public CMasterAppConfigurationDataAsset? MasterAppConfiguration;
 
     protected override void OnCreated()
     {
         // A later holder replaces an earlier one.
-        Instance = this;
+        s_instance.Claim(this);
         SceneObject.KeepAcrossScenes(Owner);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public bool GetIsEnabled() => MasterAppConfiguration?.MasterAppConfigurationEnabled ?? false;
 

@@ -10,7 +10,9 @@ public class CMediationAdsProvider : Component, IAdsProvider
 {
     const int MaxRetryExponent = 6;
 
-    public static CMediationAdsProvider? Instance;
+    static readonly SingletonSlot<CMediationAdsProvider> s_instance = new();
+
+    public static CMediationAdsProvider? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     [NonSerialized] public string IntersitialIdReq = "";
     [NonSerialized] public string RewardedIdReq = "";
     [NonSerialized] public string IntersitialId = "";
@@ -26,7 +28,7 @@ public class CMediationAdsProvider : Component, IAdsProvider
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         // The front end keeps the provider once handed over, so it lives for the whole run.
         SceneObject.KeepAcrossScenes(Owner);
     }
@@ -44,7 +46,7 @@ public class CMediationAdsProvider : Component, IAdsProvider
             _service.RewardReceived -= OnRewardReceived;
             _service = null;
         }
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     // One subscription serves both kinds; each handler reaches only the listener of its kind.

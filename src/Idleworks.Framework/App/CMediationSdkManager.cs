@@ -12,7 +12,8 @@ public class CMediationSdkManager : Component
     const float ProviderHandOverDelaySec = 3f;
 
     public string MediationSdkKey = "";
-    public static CMediationSdkManager? Instance;
+    static readonly SingletonSlot<CMediationSdkManager> s_instance = new();
+    public static CMediationSdkManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     [NonSerialized] public bool IsInit;
 
     bool _starter;
@@ -27,9 +28,11 @@ public class CMediationSdkManager : Component
             string key = AppSettings.Current.GetString("ads.sdkKey", MediationSdkKey);
             PlatformServices.Ads.Initialise(key, OnSdkInitialised);
         }
-        Instance = this;
+        s_instance.Claim(this);
         SceneObject.KeepAcrossScenes(Owner);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     void OnSdkInitialised()
     {

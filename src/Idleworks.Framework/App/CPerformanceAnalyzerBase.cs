@@ -12,7 +12,8 @@ public class CPerformanceAnalyzerBase : Component
     /// <summary>The analyzer's own switch (it steps only when set), apart from the component's enabled state.</summary>
     public new bool Enabled;
     public bool EvaluatePerformanceCheck;
-    public static CPerformanceAnalyzerBase? Instance;
+    static readonly SingletonSlot<CPerformanceAnalyzerBase> s_instance = new();
+    public static CPerformanceAnalyzerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public float MeasurementPeriodSec = 2f;
     [NonSerialized] public bool StartPerformanceMeasure;
     public List<CFPSMinMaxVal> LowToHighEndMinMaxFPSParams = new();
@@ -28,14 +29,13 @@ public class CPerformanceAnalyzerBase : Component
 
     protected override void OnCreated()
     {
-        if (Exists(Instance)) return;
-        Instance = this;
+        if (!s_instance.Claim(this, keepFirst: true)) return;
         SceneObject.KeepAcrossScenes(Owner);
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     // A pause or resume breaks the window; the application root asks again when play goes on.

@@ -11,11 +11,12 @@ public class CPlacementIdContainer : Component
     public List<CPlacementIdEntry> Entries = new();
     [NonSerialized] public CDictionaryOfCollectionKeyed<EPlacementId, string> Dict = new();
     [NonSerialized] public CDictionaryOfCollectionKeyed<EPlacementId, string> DictIOS = new();
-    public static CPlacementIdContainer? Instance;
+    static readonly SingletonSlot<CPlacementIdContainer> s_instance = new();
+    public static CPlacementIdContainer? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         if (Entries == null) return;
         foreach (var entry in Entries)
         {
@@ -24,6 +25,8 @@ public class CPlacementIdContainer : Component
             DictIOS.Add(entry.Id, entry.PlacementIOS);
         }
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     /// <summary>The placement's ad-unit id on this platform, or null when neither the settings nor the table has one.</summary>
     public string? GetPlacement(EPlacementId id)

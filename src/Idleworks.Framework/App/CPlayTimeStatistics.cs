@@ -20,7 +20,9 @@ public class CPlayTimeStatistics : Component
     // Saved as text: a round-trip form that reads back the same on every machine and locale.
     const string DateFormat = "o";
 
-    public static CPlayTimeStatistics? Instance;
+    static readonly SingletonSlot<CPlayTimeStatistics> s_instance = new();
+
+    public static CPlayTimeStatistics? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public int PlayTimeReportIntervalSec = 10;
     [NonSerialized] public float TotalPlayTimeSec;
     [NonSerialized] public float SessionTimeSec;
@@ -34,7 +36,7 @@ public class CPlayTimeStatistics : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         CPrefKeyManager.GetKeyVal(TotalSessionCountKey, out int sessions, 0);
         TotalSessionCount = sessions + 1;
         CPrefKeyManager.SetKeyVal(TotalSessionCountKey, TotalSessionCount);
@@ -49,6 +51,8 @@ public class CPlayTimeStatistics : Component
         }
         Init();
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     void Init()
     {

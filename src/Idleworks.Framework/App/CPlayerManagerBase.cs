@@ -7,17 +7,20 @@ namespace Idleworks.Framework.App;
 
 /// <summary>
 /// Base of the player character's processor: sorts the player's trigger contacts by the other object's tag into the
-/// finish-line, gate and coin hooks.
+/// finish-line, gate and coin hooks. The engine's physics reports the contacts of the player's colliders.
 /// </summary>
-public class CPlayerManagerBase : CJobBase
+public class CPlayerManagerBase : CJobBase, ITriggerListener
 {
-    public static CPlayerManagerBase? Instance;
+    static readonly SingletonSlot<CPlayerManagerBase> s_instance = new();
+    public static CPlayerManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public virtual void OnDriverRunning(CNavMeshDriver driver)
     {
@@ -38,6 +41,10 @@ public class CPlayerManagerBase : CJobBase
     public virtual void OnTriggerStayed(SceneObject other)
     {
     }
+
+    void ITriggerListener.OnTriggerEntered(Collider other) => OnTriggerEntered(other.Owner);
+
+    void ITriggerListener.OnTriggerStayed(Collider other) => OnTriggerStayed(other.Owner);
 
     public virtual void OnCoinTouched(CCoin? coin)
     {

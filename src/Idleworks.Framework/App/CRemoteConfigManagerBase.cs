@@ -10,7 +10,8 @@ namespace Idleworks.Framework.App;
 /// </summary>
 public class CRemoteConfigManagerBase : Component
 {
-    public static CRemoteConfigManagerBase? Instance;
+    static readonly SingletonSlot<CRemoteConfigManagerBase> s_instance = new();
+    public static CRemoteConfigManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public bool RemoteConfingEnabled;
     public Component? RemoteConfigProvider;
     public bool SimulateConfigDataUpdate;
@@ -23,7 +24,7 @@ public class CRemoteConfigManagerBase : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         if (RemoteConfigProvider == null) return;
         RemoteConfigImplementorIF = RemoteConfigProvider as IRemoteConfigImplementor;
         if (RemoteConfigImplementorIF == null)
@@ -52,7 +53,7 @@ public class CRemoteConfigManagerBase : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     /// <summary>Copies one parameter set into another; a derived manager copies its own fields.</summary>

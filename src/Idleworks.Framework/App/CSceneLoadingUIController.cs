@@ -8,7 +8,8 @@ namespace Idleworks.Framework.App;
 /// </summary>
 public class CSceneLoadingUIController : Component
 {
-    public static CSceneLoadingUIController? Instance;
+    static readonly SingletonSlot<CSceneLoadingUIController> s_instance = new();
+    public static CSceneLoadingUIController? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public SceneObject? Camera;
     public CLoadingPanel? LoadingPanel;
@@ -17,11 +18,13 @@ public class CSceneLoadingUIController : Component
     {
         if (!Exists(Instance))
         {
-            Instance = this;
+            s_instance.Claim(this);
             SceneObject.KeepAcrossScenes(Owner);
         }
         ShowCamera(false);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     public void ShowCamera(bool val) => CEngineUtil.SetActive(Camera, val);
 

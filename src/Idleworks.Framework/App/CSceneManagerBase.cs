@@ -28,7 +28,9 @@ public class CSceneManagerBase : Component
     public const string IsPreviousLevelCompletedKey = "IsPreviousLevelCompleted";
     public const string LowMemoryWarningCountKey = "LowMemoryWarningCount";
 
-    public static CSceneManagerBase? Instance;
+    static readonly SingletonSlot<CSceneManagerBase> s_instance = new();
+
+    public static CSceneManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public string AppVersion = "1.0.0";
     public bool LogEnabled;
@@ -84,7 +86,7 @@ public class CSceneManagerBase : Component
         CPrefKeyManager.GetKeyVal(LowMemoryWarningCountKey, out LowMemoryWarningCount, 0);
         if (!Exists(Instance))
         {
-            Instance = this;
+            s_instance.Claim(this);
             rt.LowMemory += OnLowMemory;
             PlayTimeStatistics = Owner.AddComponent<CPlayTimeStatistics>();
             SceneLevelCounts = new int[rt.Scenes.BuildCount];
@@ -99,6 +101,7 @@ public class CSceneManagerBase : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(Instance, this) && EngineRuntime.HasCurrent) EngineRuntime.Current.LowMemory -= OnLowMemory;
+        s_instance.Release(this);
     }
 
     protected override void OnFirstFrame()
@@ -106,7 +109,11 @@ public class CSceneManagerBase : Component
         // Only the manager of the run loads scenes; a host scene loaded again must not start a second progression.
         if (Instance != this) return;
         ForbidRemoteConfigPublication();
-        LoadStartupScene();
+        // A host that started in a later scene (the desktop's --scene) has chosen the level; the progression's own
+        // start-up scene would replace it.
+        int active = EngineRuntime.Current.Scenes.ActiveSceneIndex;
+        if (active > 0) Log.Info("starting in scene " + EngineRuntime.Current.Scenes.ActiveSceneName + ", chosen by the host");
+        else LoadStartupScene();
         if (ResolutionScaleIsActive) SetScreenResolutionPercent(ResolutionScale);
         CAnalyticsManager.AnalyticsManagerInstance?.LogAppLaunched();
     }
@@ -508,6 +515,9 @@ public class CSceneManagerBase : Component
         if (operation == null)
         {
             Log.Error("Sceneloading Asyn Error");
+            // Nothing is loading, so the loading screen must not stay up waiting for it.
+            HideSceneLoadAssets();
+            if (Exists(hud)) hud!.EnableAppRender(true);
             yield break;
         }
         // Activation waits until the bar has shown the load; the level scene's root then closes the screen.

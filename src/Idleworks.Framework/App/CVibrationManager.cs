@@ -45,13 +45,14 @@ public class CVibrationManager : Component
     public Component? VibrationImplemtorComponent;
     [NonSerialized] public IVibrationImplementor? VibrationImplementor;
     [NonSerialized] public bool VibrationOff;
-    public static CVibrationManager? Instance;
+    static readonly SingletonSlot<CVibrationManager> s_instance = new();
+    public static CVibrationManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     [NonSerialized] public int SlotInd;
     [NonSerialized] public Dictionary<int, CSlotedHapticRepeat> SlotedHapticContainer = new();
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         VibrationImplementor = VibrationImplemtorComponent as IVibrationImplementor;
         if (VibrationImplemtorComponent != null && VibrationImplementor == null)
             Log.Error("CVibrationManager: " + VibrationImplemtorComponent + " does not produce haptics");
@@ -59,7 +60,7 @@ public class CVibrationManager : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     /// <summary>VibrationOff = the stored "VibrationOff" is 1 (false when it is not stored).</summary>

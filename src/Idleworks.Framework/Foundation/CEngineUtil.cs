@@ -82,6 +82,8 @@ public static partial class CEngineUtil
         if (pooling_system == null)
         {
             Log.Error("No object pool to return " + (obj?.Name ?? "null") + " to");
+            // The caller is done with the object: with nowhere to keep it, it goes, rather than staying in play.
+            SceneObject.Destroy(obj);
             return;
         }
         pooling_system.ReturnObject(obj, return_to_pool);
@@ -520,17 +522,55 @@ public static partial class CEngineUtil
 
     public static bool IsSameClass(Type potentialBase, Type potentialDescendant) => potentialDescendant == potentialBase;
 
-    /// <summary>A new instance of the class with that full (or, failing that, simple) name; null when there is none.</summary>
+    /// <summary>
+    /// A new instance of the component class with that full (or, failing that, simple) name; null when there is none.
+    /// The name may come from level data, so only public, concrete component types of the game's own assemblies (the
+    /// framework and the code built on it) are made, and only through a public default constructor: a name can never
+    /// reach an arbitrary type of some other loaded library.
+    /// </summary>
     public static object? CreateObjectByName(string class_name)
     {
-        var type = FindType(class_name);
+        var type = FindGameComponentType(class_name);
         if (type == null)
         {
             Log.Error("No class named " + class_name);
             return null;
         }
-        return Activator.CreateInstance(type, true);
+        return Activator.CreateInstance(type);
     }
+
+    static Type? FindGameComponentType(string name)
+    {
+        var framework = typeof(CEngineUtil).Assembly;
+        Type? bySimpleName = null;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic || !IsGameAssembly(asm, framework)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(static t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (!IsCreatableComponent(t)) continue;
+                if (t.FullName == name) return t;
+                if (bySimpleName == null && t.Name == name) bySimpleName = t;
+            }
+        }
+        return bySimpleName;
+    }
+
+    static bool IsGameAssembly(Assembly asm, Assembly framework)
+    {
+        if (asm == framework) return true;
+        var frameworkName = framework.GetName().Name;
+        foreach (var r in asm.GetReferencedAssemblies())
+            if (r.Name == frameworkName) return true;
+        return false;
+    }
+
+    static bool IsCreatableComponent(Type t) =>
+        t.IsVisible && t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t) &&
+        t.GetConstructor(Type.EmptyTypes) != null;
 
     /// <summary>For each value 0 to max_enum_value - 1 that has a name, its first declared name, in value order.</summary>
     public static List<CEnumEntry> DecodeEnum(string name, int max_enum_value)

@@ -12,7 +12,8 @@ public enum EMessageNature
 /// <summary>The framework's error reporter.</summary>
 public class CError
 {
-    public static CError? Singleton;
+    static readonly SingletonSlot<CError> s_instance = new();
+    public static CError? Singleton { get => s_instance.Value; set => s_instance.Value = value; }
 
     public static CError GetInstance() => Singleton ??= new CError();
 

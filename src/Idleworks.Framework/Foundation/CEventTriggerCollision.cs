@@ -29,6 +29,10 @@ public class CEventTriggerCollision : CSceneTriggerBase, ICollisionListener, ITr
     [NonSerialized] public bool IsEventsFired;
     [NonSerialized] public bool IsCollisionDetected;
 
+    // A delayed firing already on its way: the stay contacts that follow every physics step must not start it again,
+    // or a delay longer than one step would never end.
+    bool _firingPending;
+
     public CEventTriggerCollision() => Delay = -1f;
 
     public void OnCollisionEntered(in CollisionContact contact) => OnContact(ECollisionEventType.CollisionEnter, contact.Other);
@@ -67,6 +71,8 @@ public class CEventTriggerCollision : CSceneTriggerBase, ICollisionListener, ITr
         }
         if (UseRoutine)
         {
+            if (_firingPending) return;
+            _firingPending = true;
             RunRoutine(CrFire(), replaceHost: true);
             return;
         }
@@ -88,12 +94,20 @@ public class CEventTriggerCollision : CSceneTriggerBase, ICollisionListener, ITr
     IEnumerator CrFire()
     {
         yield return Wait.Seconds(Delay);
+        _firingPending = false;
         IsEventsFired = true;
         Fire();
     }
 
+    // A routine on this trigger stops with it; the next contact after it is enabled again starts a new wait.
+    protected override void OnDisabled()
+    {
+        if (!UnboundRoutine) _firingPending = false;
+    }
+
     public void CancelEvents()
     {
+        _firingPending = false;
         if (UseRoutine) CancelRoutines();
         else Enabled = false;
     }

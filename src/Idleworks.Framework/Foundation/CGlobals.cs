@@ -4,7 +4,10 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>A holder object that level scripts can find through <see cref="Instance"/>.</summary>
 public class CGlobals : Component
 {
-    public static CGlobals? Instance;
+    static readonly SingletonSlot<CGlobals> s_instance = new();
+    public static CGlobals? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => s_instance.Claim(this);
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 }

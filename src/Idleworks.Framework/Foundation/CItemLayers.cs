@@ -13,6 +13,9 @@ public class CItemLayers
     public static int TileLayerMask = -1;
     public static int PlayerLayerMask = -1;
 
+    // The layer table belongs to the level data of one run; the next run computes the masks again.
+    static CItemLayers() => SingletonSlots.OnReset(static () => TileLayerMask = PlayerLayerMask = -1);
+
     /// <summary>The single-bit mask of the "Tile" layer, kept after the first call that finds the layer.</summary>
     public static int GetTileMask()
     {

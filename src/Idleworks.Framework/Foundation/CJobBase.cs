@@ -162,7 +162,10 @@ public class CJobBase : Component, IObserver
     public virtual bool GetIsComplete() => IsCompleted;
     public virtual void SetCompleteSignalReceived(bool val) => CompleteSignalReceived = val;
 
-    /// <summary>Back to Init with a count of 0, written to the store whatever the save settings say.</summary>
+    /// <summary>
+    /// Back to Init with a count of 0, saved as every count is (a job that does not save leaves the store alone: its
+    /// key may be another job's).
+    /// </summary>
     public virtual void Reset()
     {
         JobState = EJobstate.Init;
@@ -170,7 +173,7 @@ public class CJobBase : Component, IObserver
         CompleteSignalReceived = false;
         IsCompleted = false;
         TotalCompleteCount = 0;
-        CPrefKeyManager.SetKeyVal(CompleteCountKey(), 0);
+        Save();
     }
 
     // ---- stepping ----

@@ -54,7 +54,15 @@ public class CJobManagerBase : Component
             {
                 var job = ActiveJobs[i];
                 job.DeltaTimeSec = delta;
-                if (job.CanUpdate()) job.JobStateMachine();
+                // One failing job must not hold up the jobs after it.
+                try
+                {
+                    if (job.CanUpdate()) job.JobStateMachine();
+                }
+                catch (Exception e)
+                {
+                    CJobRunner.LogJobException(job, e);
+                }
             }
         }
         CheckDeveloperToggle();

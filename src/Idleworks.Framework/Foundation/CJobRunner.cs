@@ -10,7 +10,8 @@ namespace Idleworks.Framework.Foundation;
 /// </summary>
 public class CJobRunner : Component
 {
-    public static CJobRunner? Instance;
+    static readonly SingletonSlot<CJobRunner> s_instance = new();
+    public static CJobRunner? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public readonly List<CJobBase> RunInUpdateJobList = new(256);
     public readonly List<CJobBase> RunInFixedStepJobList = new(64);
@@ -21,8 +22,10 @@ public class CJobRunner : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     protected override void OnFixedStep() => RunPass(RunInFixedStepJobList, DestroyListInFixedStepJobList);
     protected override void OnFrame() => RunPass(RunInUpdateJobList, DestroyListInUpdateJobList);
@@ -61,7 +64,10 @@ public class CJobRunner : Component
         CallAll(RunInLateFrameJobList, static j => j.OnLevelEnded());
     }
 
-    public void ReportException(CJobBase? job, Exception e)
+    public void ReportException(CJobBase? job, Exception e) => LogJobException(job, e);
+
+    /// <summary>Logs a job's exception and sends it to analytics; every job stepper reports through this.</summary>
+    internal static void LogJobException(CJobBase? job, Exception e)
     {
         string? name = Exists(job) ? job!.Name : null;
         Log.Error("error:  job" + name + " " + e.Message);

@@ -4,7 +4,8 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>A switch in front of the engine's information log.</summary>
 public sealed class CLog
 {
-    public static CLog? Instance;
+    static readonly SingletonSlot<CLog> s_instance = new();
+    public static CLog? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public bool LogEn = true;
 
     CLog() { }

@@ -6,8 +6,8 @@ namespace Idleworks.Framework.Foundation;
 /// First jumps in a half-sine arc to a random point of an ellipse around the start (half-axes Radius and
 /// Radius × Ratio), holds for <see cref="MidDelay"/>, then flies to the end point as its base does.
 /// <see cref="JumpOffset"/> -1 flies straight instead; a positive value is a one-shot request for a downward arc
-/// shifted aside. <see cref="JumpFinished"/> is never cleared, so an object enabled again after a finished jump
-/// flies straight from its start point.
+/// shifted aside. Every enable starts over with a new jump, so an object reused from the pool jumps (or, straight,
+/// flies) its whole way again and ends.
 /// </summary>
 public class CObjectJumpTransformer : CObjectTransformer
 {
@@ -24,7 +24,8 @@ public class CObjectJumpTransformer : CObjectTransformer
 
     protected override void OnEnabled()
     {
-        Timer = new CTickTock();
+        base.OnEnabled();
+        JumpFinished = false;
         var p = Rng.InsideUnitCircle;
         JumpPoint = new Vector3(StartPoint.X + p.X * Radius, StartPoint.Y + p.Y * Radius * Ratio, StartPoint.Z);
         JumpHeight = new Vector3(0f, CEngineUtil.GetRandomRange(JumpHeightMin, JumpHeightMax), 0f);

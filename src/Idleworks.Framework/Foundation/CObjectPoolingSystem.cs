@@ -16,7 +16,9 @@ public class CObjectPoolingSystem : Component
         public SceneObject? SourceObject;
     }
 
-    public static CObjectPoolingSystem? Instance;
+    static readonly SingletonSlot<CObjectPoolingSystem> s_instance = new();
+
+    public static CObjectPoolingSystem? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public bool InitOnCreate = true;
     public CSourceObjectInfo[] SourceObjectInfo = Array.Empty<CSourceObjectInfo>();
@@ -29,9 +31,11 @@ public class CObjectPoolingSystem : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         if (InitOnCreate) Init();
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     protected override void OnLateFrame()
     {

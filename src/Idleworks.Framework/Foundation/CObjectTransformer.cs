@@ -4,7 +4,8 @@ namespace Idleworks.Framework.Foundation;
 
 /// <summary>
 /// Flies its object from <see cref="StartPoint"/> to <see cref="EndPoint"/> (world positions; pixels for HUD objects)
-/// in <see cref="TravelTimeSec"/> on the game clock, then ends it. The flight timer starts before the first frame.
+/// in <see cref="TravelTimeSec"/> on the game clock, then ends it. The flight timer starts before the first frame and
+/// again whenever the object is enabled, so an object reused from the pool flies its whole way.
 /// </summary>
 public class CObjectTransformer : Component
 {
@@ -20,6 +21,8 @@ public class CObjectTransformer : Component
     public float Offset;
     public Vector3 EndOffset;
     public float EndScale = 1f;
+
+    protected override void OnEnabled() => Timer = new CTickTock();
 
     protected override void OnFirstFrame() => Timer = new CTickTock();
 

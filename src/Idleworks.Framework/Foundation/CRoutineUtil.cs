@@ -17,9 +17,9 @@ public delegate void RoutineProgressDelegate();
 /// </summary>
 public class CRoutineUtil
 {
-    static CRoutineUtil? _instance;
+    static readonly SingletonSlot<CRoutineUtil> s_instance = new();
 
-    public static CRoutineUtil GetInstance() => _instance ??= new CRoutineUtil();
+    public static CRoutineUtil GetInstance() => s_instance.GetOrCreate(static () => new CRoutineUtil());
 
     static readonly Vector3 Up = Vector3.UnitY;
 
@@ -194,12 +194,8 @@ public class CRoutineUtil
             var target = to.Position;
             landing.Position = target + to_offset;
             t = CMath.Clamp01(Progress(EngineTime.Now - s, rise));
-            peak = new Vector3(p0.X + (target.X - p0.X) * across, target.Y + to_offset.Y + jump_height, p0.Z + (target.Z - p0.Z) * across);
-            float u = t - 1f;
-            obj.Position = new Vector3(
-                p0.X + (peak.X - p0.X) * t,
-                p0.Y + (peak.Y - p0.Y) * MathF.Sqrt(1f - u * u),
-                p0.Z + (peak.Z - p0.Z) * t);
+            peak = CJumpCurve.Peak(p0, target + new Vector3(0f, to_offset.Y, 0f), jump_height, across);
+            obj.Position = CJumpCurve.Rise(p0, peak, t);
             on_update?.Invoke();
             yield return null;
         }
@@ -220,10 +216,7 @@ public class CRoutineUtil
                 yield break;
             }
             a = CMath.Clamp01(Progress(EngineTime.Now - s, glide));
-            obj.Position = new Vector3(
-                peak.X + (target.X + to_offset.X - peak.X) * a,
-                peak.Y - (1f - MathF.Cos(a * MathF.PI / 2f)) * jump_height,
-                peak.Z + (target.Z + to_offset.Z - peak.Z) * a);
+            obj.Position = CJumpCurve.Glide(peak, target + to_offset, jump_height, a);
             on_update?.Invoke();
             yield return null;
         }

@@ -7,7 +7,8 @@ namespace Idleworks.Framework.Foundation;
 /// </summary>
 public sealed class CSOA
 {
-    public static CSOA? Instance;
+    static readonly SingletonSlot<CSOA> s_instance = new();
+    public static CSOA? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public readonly CSubjectContainer Container = new();
 
     CSOA() { }

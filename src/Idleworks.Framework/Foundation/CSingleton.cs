@@ -3,7 +3,8 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>One instance per record type, optionally loaded from and saved to the persistent-data folder.</summary>
 public static class CSingleton<T> where T : class, new()
 {
-    public static T? Instance;
+    static readonly SingletonSlot<T> s_instance = new();
+    public static T? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public static T GetInstance() => Instance ??= new T();
 

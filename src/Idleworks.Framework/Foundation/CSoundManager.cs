@@ -4,9 +4,12 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>Sets a source's clip and volume, or stops it at once or with a fade. The newest manager is <see cref="Instance"/>.</summary>
 public class CSoundManager : Component
 {
-    public static CSoundManager? Instance;
+    static readonly SingletonSlot<CSoundManager> s_instance = new();
+    public static CSoundManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => s_instance.Claim(this);
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 
     /// <summary>Sets the clip and volume; playback is not started.</summary>
     public void PlaySound(AudioSource audio_source, AudioClip? clip, float volume)

@@ -10,7 +10,9 @@ public class CSubjectCreator : Component
 {
     public const int SubjectCount = 256;
 
-    public static CSubjectCreator? Instance;
+    static readonly SingletonSlot<CSubjectCreator> s_instance = new();
+
+    public static CSubjectCreator? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
@@ -20,6 +22,8 @@ public class CSubjectCreator : Component
         CSOA.Reset();
         for (int key = 1; key <= SubjectCount; key++) CSOA.AddSubject(key, new CSubject());
         SceneObject.KeepAcrossScenes(Owner);
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 }

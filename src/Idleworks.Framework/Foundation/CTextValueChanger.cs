@@ -16,6 +16,9 @@ public class CTextValueChanger : Component
     [NonSerialized] public LifeTimeNotifierDelegate? LifeTimeNotifier;
     public int AddedAmount;
 
+    // Every enable starts the lifetime again: an object reused from the pool must not end on its first frame.
+    protected override void OnEnabled() => Timer = new CTickTock();
+
     protected override void OnFirstFrame() => Timer = new CTickTock();
 
     protected override void OnFrame()

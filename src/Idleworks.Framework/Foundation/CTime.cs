@@ -7,10 +7,13 @@ namespace Idleworks.Framework.Foundation;
 /// </summary>
 public sealed class CTime
 {
-    public static CTime? Instance;
+    static readonly SingletonSlot<CTime> s_instance = new();
+    public static CTime? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The clock's origin on the engine's scaled time.</summary>
     public static float StartUpTime;
+
+    static CTime() => SingletonSlots.OnReset(static () => StartUpTime = 0f);
 
     CTime() { }
 

@@ -3,7 +3,8 @@ namespace Idleworks.Framework.Foundation;
 /// <summary>Increasing integer ids for the run: 0, 1, 2, ...</summary>
 public sealed class CUnique
 {
-    public static CUnique? Singleton;
+    static readonly SingletonSlot<CUnique> s_instance = new();
+    public static CUnique? Singleton { get => s_instance.Value; set => s_instance.Value = value; }
     public int ID;
 
     CUnique() { }

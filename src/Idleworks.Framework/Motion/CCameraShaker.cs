@@ -41,6 +41,13 @@ public class CCameraShaker : Component
         }
     }
 
+    /// <summary>Shakes the given camera (and the noise on it or under it) from now on; the previous camera's noise is left as it is.</summary>
+    public void SetVirtualCamExternal(VirtualCameraBase? virtualcam_virtual_camera)
+    {
+        VirtualCam = virtualcam_virtual_camera as VirtualCamera ?? virtualcam_virtual_camera?.GetComponentInChildren<VirtualCamera>(true);
+        Noise = virtualcam_virtual_camera?.GetComponentInChildren<VirtualCameraNoise>(true);
+    }
+
     protected override void OnFrame()
     {
         float elapsed = Timer.Tock();

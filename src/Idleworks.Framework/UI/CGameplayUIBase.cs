@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Idleworks.Framework.App;
@@ -7,150 +8,405 @@ using Idleworks.Framework.World;
 namespace Idleworks.Framework.UI;
 
 /// <summary>
-/// The gameplay HUD: main-menu, gameplay, win, fail, restart and loading panels, the start widgets, the round's
-/// counters and texts, and the touch hints. Panels are canvas objects switched on and off; labels are canvas texts and
-/// bars are filled canvas images.
-/// Rewards are paid into the wallet as soon as they are started; the flying animations are drawn elsewhere.
+/// The one heads-up display of a level scene: the main-menu, gameplay, win, fail and restart panels, the start widgets, the
+/// round's counters, the progress and fever bars, the touch hints, the achievement popup, rising dynamic texts, the MAX
+/// label and the win particles. Other subsystems call it directly through <see cref="Instance"/>. Panels are canvas objects
+/// switched on and off; labels are canvas texts; bars are filled canvas images. An operation that touches a widget the
+/// level data did not assign skips it. The reward flights into the counters are in the other half of this class.
 /// </summary>
-public class CGameplayUIBase : Component
+public partial class CGameplayUIBase : Component
 {
-    public static CGameplayUIBase? Instance;
+    static readonly SingletonSlot<CGameplayUIBase> s_instance = new();
 
-    public bool SkipButtonHideEnabled;
-    public EFPSUIPolicy FPSUIPolicy;
+    /// <summary>The HUD of the level scene (the last one created).</summary>
+    public static CGameplayUIBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    /// <summary>The developer's ads test window, when the HUD has one.</summary>
-    public CAdTestUIController? AdTestUIController;
-
-    /// <summary>The canvas that <see cref="EnableAppRender"/> switches; its objects keep running while it is off.</summary>
     public UiCanvas? MainCanvas;
-
+    public UiText? GameResultTextSuccess;
+    public UiText? GameResultTextFail;
+    public SceneObject? FeverModePanel;
     public SceneObject? MainMenuPanel;
-    public SceneObject? GameplayPanel;
-    public SceneObject? WinPanel;
-    public SceneObject? FailPanel;
+    public SceneObject? GamePlayPanel;
     public SceneObject? RestartPanel;
-    public SceneObject? RunModeAddOnPanel;
-    public SceneObject? UpgradesPanel;
-    public SceneObject? WeaponInventoryPanel;
-
-    public SceneObject? PlayButton;
-    public SceneObject? TabToPlayText;
-    public SceneObject? EightJoystick;
-
+    public CObjectVisibilityController? GamePlayPanelRunModeAddOnsVisibility;
+    public UiSlider? FeverModeSlider;
+    public UiImage? ImageProgressFill;
+    public SceneObject? ProgressBar;
+    public UiText? LevelText;
+    public UiText? CollectedCoinsText;
+    public SceneObject? AchivementObject;
+    public SceneObject? PanalGameEndWithSuccess;
+    public SceneObject? PanalGameEndWithFail;
+    public SceneObject? ParticlesWin;
+    public Vector3 ParticlesWinPos;
+    public UiText? TextWinCointMultiplied;
+    public UiText? TextWinCoinBaseValue;
+    public UiText? TextLooseCoinBaseValue;
+    public SceneObject? WeaponInventroy;
+    public UiText? ItemName;
+    public UiText? ItemCount;
+    public UiText? MainMenuTotalCoins;
+    [NonSerialized] public CUIAnimations? MainMenuTotalCoinsCounter;
+    public bool ForceFeverModeOff;
+    public bool ForceProgressBarOff;
+    float TargetProgressValuePercent;
+    /// <summary>Percent per second at which the progress fill rises toward its target; a lower target is taken at once.</summary>
+    public float ProgressBarFillPercentRate = 50f;
+    public bool ForceGamePlaySkipButtonOff;
+    public bool ForceGamePlayRestartButtonOff;
+    public bool ShowGamePlayLevelTextOff;
+    public float FailEmojiCamDistaceMeter = 2f;
+    public Vector3 FailEmojiScale = new(0.75f, 0.75f, 0.75f);
+    public float WinParticleDistFromCam = 1.5f;
+    public bool WinParticlesRelToCam = true;
+    public bool ShowGoodLuckAnim = true;
     public SceneObject? HorizontalDragIndicator;
     public SceneObject? HorizontalSwipeIndicator;
     public SceneObject? TapAndDragIndicator;
+    public float FailEmojiUDistMeter;
+    public SceneObject? SkipButton;
+    public SceneObject? SkipGamePlay;
+    public SceneObject? GamePlayRestartButton;
+    /// <summary>The gameplay counter shows the round's coins (true) or the wallet's total (false).</summary>
+    public bool ShowSessionCoinCountInGamePlay = true;
+    public float DynamicTextUpSpeedPixelPerSec = 300f;
+    public SceneObject? DynamicTextObject;
+    public Transform? DynamicTextSceneObjectSpawnLocation;
+    [NonSerialized] protected SceneCamera? Cam;
+    [NonSerialized] protected SceneObject? ParticlesWinInstance;
+    int CoinCollected;
+    [NonSerialized] protected AudioSource? mAudioSource;
+    [NonSerialized] public CAchivementObjectCache AchivementObjectCache = new();
+    /// <summary>Hides the end panel's skip button after every frame.</summary>
+    [NonSerialized] public bool SkipButtonHideEnabled;
+    public CQuestionPanelController? QuestionPanelController;
+    /// <summary>The developer's ads test window, when the HUD has one.</summary>
+    public CAdTestUIController? AdTestUIController;
+    public EUpgradablePolicy UpgradablePolicy = EUpgradablePolicy.ShowAll;
+    /// <summary>Also written by the debug menu's frame-rate toggle.</summary>
+    public EFPSUIPolicy FPSUIPolicy = EFPSUIPolicy.Show;
+    public SceneObject? UpgradableUIContainer;
+    public SceneObject? ShopUI;
+    bool MasterUpgradableVisiblity = true;
+    bool MasterShopUIVisiblity = true;
+    public SceneObject? TabToPlayButton;
+    public SceneObject? TabToPlayText;
+    public SceneObject? EightJoyistick;
+    public EMoneyType MoneyType = EMoneyType.Coin;
+    public string? CoinSprite;
+    public string? MoneySprite;
+    /// <summary>The icon of each currency id; element 0 becomes the money icon when the HUD is created.</summary>
+    public string?[] CurrencySprites = Array.Empty<string?>();
+    public UiImage? GamePlayPanelCoinImage;
+    public UiImage? WinPanelCoinImage;
+    public UiImage? MainPanelCoinImage;
+    public UiImage? TextRewardImage;
+    public UiImage? TextRewardScatteredImage;
+    public CMaxTextUI? MaxTextUI;
+    public SceneObject? FPSCounter;
+    public SceneObject? MainMenuSettings;
+    public SceneObject? GameplaySettings;
+    public UiText? ExceptionText;
 
-    public UiText? LevelLabel;
-    public UiText? WinResultLabel;
-    public UiText? FailResultLabel;
-    public UiText? MainMenuCoinLabel;
-    public UiText? WinCoinMultiplierLabel;
-    public UiText? WinCoinLabel;
-    public UiText? FailCoinLabel;
-    public UiText? ItemCountLabel;
-    public UiText? ItemNameLabel;
-
-    public UiImage? ProgressFill;
-    public UiImage? FeverSlider;
-
-    /// <summary>Share of the progress bar the fill moves per second when a value is not set at once.</summary>
-    public float ProgressFillRatePerSec = 1f;
-
-    [NonSerialized] public int CoinCollected;
-    [NonSerialized] public float TargetProgressPercent;
-    [NonSerialized] public Vector3 WinParticlesPosition;
-    [NonSerialized] public bool UpgradableVisiblity = true;
-
-    // Values last written to the labels, so that per-frame updates format a text only when its value changes.
-    int _shownMainMenuCoins = int.MinValue;
+    // Values last written to the per-frame labels, so that a label is formatted only when its value changes.
     int _shownCollected = int.MinValue;
+    int _shownMainMenuCoins = int.MinValue;
     int _shownItemCount = int.MinValue;
+    bool _roundCoinsShown;
+    bool _missingConfigurationReported;
 
-    protected override void OnCreated() => Instance = this;
+    // ---- life cycle ----
+
+    protected override void OnCreated()
+    {
+        s_instance.Claim(this);
+        var scenes = CSceneManagerBase.Instance;
+        if (Exists(scenes) && scenes!.GetIsSceneLoadingEnabled()) EnableAppRender(false);
+
+        var config = CMasterAppConfigurationManager.GetEnabledConfiguration();
+        if (config != null)
+        {
+            ForceProgressBarOff = !config.ShowProgressBar;
+            ForceGamePlaySkipButtonOff = !config.ShowGamePlaySkipButton;
+            ForceGamePlayRestartButtonOff = !config.ShowGamePlayRestartButton;
+            ShowGamePlayLevelTextOff = !config.ShowGamePlayLevelText;
+            UpgradablePolicy = config.UpgradablePolicy;
+            FPSUIPolicy = config.FPSUIPolicy;
+            MoneyType = config.MoneyType;
+        }
+
+        Cam = GetComponent<SceneCamera>() ?? GetComponentInChildren<SceneCamera>(true);
+        mAudioSource = Cam?.GetComponent<AudioSource>();
+        HideTapAndDragIndicator();
+        AchivementObjectCache.mText = AchivementObject?.GetComponentInChildren<UiText>(true);
+        AchivementObjectCache.mAnimation = AchivementObject?.GetComponent<ClipAnimation>();
+        ApplyMoneyVisual();
+        RememberRewardDestination();
+        ProcessSettingDisplay();
+    }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
+
+    protected override void OnFirstFrame()
+    {
+        MainMenuTotalCoinsCounter = MainMenuTotalCoins?.GetComponent<CUIAnimations>();
+        StartRoutine(ProgressSetterCo());
+    }
 
     protected override void OnFrame()
     {
-        if (ProgressFill == null) return;
-        float target = TargetProgressPercent * 0.01f;
-        float step = ProgressFillRatePerSec * EngineTime.Delta;
-        float fill = ProgressFill.FillAmount;
-        if (fill < target) ProgressFill.FillAmount = MathF.Min(target, fill + step);
-        else if (fill > target) ProgressFill.FillAmount = MathF.Max(target, fill - step);
+        var holder = CMasterAppConfigurationManager.Instance;
+        if (Exists(holder) && holder!.MasterAppConfiguration != null) UpgradablePolicy = holder.MasterAppConfiguration.UpgradablePolicy;
+        else if (!_missingConfigurationReported)
+        {
+            // Read every frame; without a holder the HUD keeps its own policy and says so once.
+            _missingConfigurationReported = true;
+            Log.Warning("HUD: no master app configuration; the upgrade panel follows the HUD's own policy " + UpgradablePolicy);
+        }
+
+        if (ForceFeverModeOff) CEngineUtil.SetActive(FeverModePanel, false);
+        if (ForceProgressBarOff) CEngineUtil.SetActive(ProgressBar, false);
+        FPSUIDisplayPolicyHandler();
+        if (!ShowSessionCoinCountInGamePlay) SetCoinCollected();
+        UpdateUpgradablesByPolicy();
     }
+
+    void UpdateUpgradablesByPolicy()
+    {
+        var round = CGameManagerBase.Instance;
+        bool ended = Exists(round) && round!.GetIsGameEnded();
+        if (ended)
+        {
+            ShowUpgradables(false);
+            return;
+        }
+        switch (UpgradablePolicy)
+        {
+            case EUpgradablePolicy.Hide: ShowUpgradables(false); break;
+            case EUpgradablePolicy.ShowAll: ShowUpgradables(true); break;
+            case EUpgradablePolicy.ShowOnlyMainMenu: ShowUpgradables(!(Exists(round) && round!.GetIsGameRunning())); break;
+        }
+    }
+
+    // Runs after every frame update, so a widget switched on during the frame is off again before it is drawn.
+    protected override void OnLateFrame()
+    {
+        if (SkipButtonHideEnabled) CEngineUtil.SetActive(SkipButton, false);
+        if (ForceGamePlaySkipButtonOff) CEngineUtil.SetActive(SkipGamePlay, false);
+        if (ForceGamePlayRestartButtonOff) CEngineUtil.SetActive(GamePlayRestartButton, false);
+        if (ShowGamePlayLevelTextOff) CEngineUtil.SetActive(LevelText, false);
+    }
+
+    IEnumerator ProgressSetterCo()
+    {
+        while (true)
+        {
+            if (ImageProgressFill != null)
+            {
+                float p = ImageProgressFill.FillAmount * 100f;
+                if (p != TargetProgressValuePercent)
+                    ImageProgressFill.FillAmount = MathF.Min(TargetProgressValuePercent, p + ProgressBarFillPercentRate * EngineTime.Delta) * 0.01f;
+            }
+            yield return null;
+        }
+    }
+
+    void ApplyMoneyVisual()
+    {
+        string? icon = MoneyType switch
+        {
+            EMoneyType.Dollar => MoneySprite,
+            EMoneyType.Coin => CoinSprite,
+            _ => null,
+        };
+        if (MoneyType != EMoneyType.Dollar && MoneyType != EMoneyType.Coin) return;
+        foreach (var image in new[] { GamePlayPanelCoinImage, MainPanelCoinImage, TextRewardImage, TextRewardScatteredImage, WinPanelCoinImage })
+            if (image != null) image.Sprite = icon;
+        if (CurrencySprites.Length > 0) CurrencySprites[0] = icon;
+    }
+
+    public virtual void ProcessSettingDisplay()
+    {
+        var config = CMasterAppConfigurationManager.GetEnabledConfiguration();
+        if (config == null) return;
+        switch (config.SettingsMenuDisplayPolicy)
+        {
+            case ESettingsMenuDisplayPolicy.OnlyMainMenu:
+                CEngineUtil.SetActive(MainMenuSettings, true);
+                CEngineUtil.SetActive(GameplaySettings, false);
+                break;
+            case ESettingsMenuDisplayPolicy.OnlyGamePlayMenu:
+                CEngineUtil.SetActive(MainMenuSettings, false);
+                CEngineUtil.SetActive(GameplaySettings, true);
+                break;
+            case ESettingsMenuDisplayPolicy.BothMainMenuGamePlayMenu:
+                CEngineUtil.SetActive(MainMenuSettings, true);
+                CEngineUtil.SetActive(GameplaySettings, true);
+                break;
+        }
+    }
+
+    public virtual void FPSUIDisplayPolicyHandler() => CEngineUtil.SetActive(FPSCounter, FPSUIPolicy != EFPSUIPolicy.Hide);
+
+    // ---- upgrade and shop visibility ----
+
+    /// <summary>The master switch of the upgrade panel; while it is off the panel stays hidden whatever the policy shows.</summary>
+    public virtual void SetUpgradableVisiblity(bool val)
+    {
+        MasterUpgradableVisiblity = val;
+        ShowUpgradables(val);
+    }
+
+    public virtual void SetShopUIVisibility(bool val)
+    {
+        MasterShopUIVisiblity = val;
+        ShowShopUI(val);
+    }
+
+    protected virtual void ShowUpgradables(bool en) => CEngineUtil.SetActive(UpgradableUIContainer, en && MasterUpgradableVisiblity);
+
+    protected virtual void ShowShopUI(bool en) => CEngineUtil.SetActive(ShopUI, en && MasterShopUIVisiblity);
 
     // ---- menus and panels ----
 
     public void Init()
     {
-        ClearResultTexts();
-        SetFill(FeverSlider, 0f);
-        CEngineUtil.SetActive(WinPanel, false);
-        CEngineUtil.SetActive(FailPanel, false);
+        SetGameResultText("");
+        if (FeverModeSlider != null) FeverModeSlider.Value = 0f;
+        CEngineUtil.SetActive(PanalGameEndWithSuccess, false);
+        CEngineUtil.SetActive(PanalGameEndWithFail, false);
     }
 
     public void Reset()
     {
     }
 
-    public void SetLevel(string level) => SetText(LevelLabel, level);
-
-    public virtual void EnterMainMenu()
+    public void SetLevel(string level)
     {
-        DestroyWinParticles();
-        ClearResultTexts();
-        CEngineUtil.SetActive(MainMenuPanel, true);
-        CEngineUtil.SetActive(GameplayPanel, false);
-        CEngineUtil.SetActive(WinPanel, false);
-        CEngineUtil.SetActive(FailPanel, false);
-        CEngineUtil.SetActive(RestartPanel, false);
+        if (LevelText != null) LevelText.Text = level;
     }
 
-    public virtual void EnterMainMenuInstantGameplayMode()
-    {
-        EnterMainMenu();
-        CEngineUtil.SetActive(GameplayPanel, true);
-    }
+    public virtual void EnterMainMenu() => SwitchMenu(mainMenu: true, gamePlay: false, restart: false);
 
-    public virtual void EnterRestartMenu()
+    public virtual void EnterMainMenuInstantGameplayMode() => SwitchMenu(mainMenu: true, gamePlay: true, restart: false);
+
+    public virtual void EnterRestartMenu() => SwitchMenu(mainMenu: false, gamePlay: false, restart: true);
+
+    public virtual void EnterLevelSwitchMenu() => SwitchMenu(mainMenu: false, gamePlay: false, restart: true);
+
+    void SwitchMenu(bool mainMenu, bool gamePlay, bool restart)
     {
         DestroyWinParticles();
-        ClearResultTexts();
-        CEngineUtil.SetActive(MainMenuPanel, false);
-        CEngineUtil.SetActive(GameplayPanel, false);
-        CEngineUtil.SetActive(WinPanel, false);
-        CEngineUtil.SetActive(FailPanel, false);
-        CEngineUtil.SetActive(RestartPanel, true);
+        SetGameResultText("");
+        CEngineUtil.SetActive(MainMenuPanel, mainMenu);
+        CEngineUtil.SetActive(GamePlayPanel, gamePlay);
+        CEngineUtil.SetActive(RestartPanel, restart);
+        CEngineUtil.SetActive(PanalGameEndWithSuccess, false);
+        CEngineUtil.SetActive(PanalGameEndWithFail, false);
     }
 
     public virtual void ShowGamePlayUIs()
     {
-        RefreshCollectedTexts(CoinCollected);
+        SetCoinCollected();
+        if (ShowGoodLuckAnim) PlayAchivementAnim("Good Luck");
         CEngineUtil.SetActive(MainMenuPanel, false);
-        CEngineUtil.SetActive(GameplayPanel, true);
-        DestroyWinParticles();
+        CEngineUtil.SetActive(GamePlayPanel, true);
+        if (ParticlesWinInstance != null)
+        {
+            SceneObject.Destroy(ParticlesWinInstance);
+            ParticlesWinInstance = null;
+        }
         CEngineUtil.SetActive(RestartPanel, false);
     }
 
-    public virtual void ShowGamePlayRunModeAddOnUIs(bool val) => CEngineUtil.SetActive(RunModeAddOnPanel, val);
-
-    public virtual void ShowWinUIs()
-    {
-        CEngineUtil.SetActive(WinPanel, true);
-        CEngineUtil.SetActive(FailPanel, false);
-    }
+    public virtual void ShowGamePlayRunModeAddOnUIs(bool val) => GamePlayPanelRunModeAddOnsVisibility?.SetIsVisibleAtGamePlay(val);
 
     public virtual void ShowFailUIs()
     {
-        CEngineUtil.SetActive(WinPanel, false);
-        CEngineUtil.SetActive(FailPanel, true);
+        CEngineUtil.SetActive(PanalGameEndWithSuccess, false);
+        CEngineUtil.SetActive(PanalGameEndWithFail, true);
     }
 
-    public virtual void SetWinParticlesPosition(Vector3 pos) => WinParticlesPosition = pos;
+    public virtual void ShowWinUIs()
+    {
+        InitWinParticles(WinParticlesRelToCam);
+        CEngineUtil.SetActive(PanalGameEndWithSuccess, true);
+        CEngineUtil.SetActive(PanalGameEndWithFail, false);
+    }
 
+    /// <summary>Called by the user data's developer gem key after it added a gem.</summary>
+    public virtual void UpdateTotalGems()
+    {
+    }
+
+    /// <summary>Takes a pooled clone of the win particles, unless one is already held.</summary>
+    public virtual void InitWinParticles(bool rel_to_cam)
+    {
+        if (ParticlesWinInstance != null || ParticlesWin == null) return;
+        ParticlesWinInstance = CEngineUtil.CloneFromPool(ParticlesWin, true);
+        if (ParticlesWinInstance == null) return;
+        var main = SceneCamera.Main;
+        if (rel_to_cam && main != null) StartRoutine(PositionWinParticles(ParticlesWinInstance, main, WinParticleDistFromCam, 3f));
+        else ParticlesWinInstance.Transform.Position = ParticlesWinPos;
+    }
+
+    IEnumerator PositionWinParticles(SceneObject win_particle, SceneCamera cam, float dist_from_cam, float duration_sec)
+    {
+        var watch = new CTickTock();
+        while (watch.Tock() <= duration_sec)
+        {
+            win_particle.Transform.Position = cam.Transform.Position + cam.Transform.Forward * dist_from_cam;
+            yield return null;
+        }
+    }
+
+    public virtual void SetWinParticlesPosition(Vector3 pos) => ParticlesWinPos = pos;
+
+    /// <summary>
+    /// Hands the win particles back to the pool and forgets them, so the next win shows new ones. (Keeping the reference
+    /// would leave every later win of the scene without particles.)
+    /// </summary>
     public void DestroyWinParticles()
     {
+        if (ParticlesWinInstance == null) return;
+        var pool = CObjectPoolingSystem.Instance;
+        if (Exists(pool)) CEngineUtil.Destroy(ParticlesWinInstance, pool);
+        else SceneObject.Destroy(ParticlesWinInstance);
+        ParticlesWinInstance = null;
+    }
+
+    protected SceneObject? GetParticlesWinInstance() => ParticlesWinInstance;
+
+    /// <summary>The popup word for a run of successive hits; a negative count shows nothing.</summary>
+    public virtual void ShowAchivement(int successive_hit_count)
+    {
+        if (successive_hit_count < 0) return;
+        string word = successive_hit_count switch
+        {
+            0 => "",
+            1 => "Nice",
+            2 => "Great",
+            3 => "Perfect",
+            4 => "Awesome",
+            5 => "Incredible",
+            6 => "Wonderful",
+            _ => "Wonderful+" + (successive_hit_count - 6).ToString(CultureInfo.InvariantCulture),
+        };
+        PlayAchivementAnim(word);
+    }
+
+    public void PlayAchivementAnim(string text)
+    {
+        var label = AchivementObjectCache.mText;
+        if (label != null)
+        {
+            label.Text = text;
+            label.Color = Color.White;
+        }
+        var anim = AchivementObjectCache.mAnimation;
+        if (anim == null) return;
+        anim.Stop();
+        anim.Replay();
     }
 
     public virtual void ShowLoadingMenu()
@@ -165,143 +421,196 @@ public class CGameplayUIBase : Component
     {
     }
 
-    /// <summary>
-    /// Shows exactly one start widget. With an immediate start neither tap-to-play widget shows; the horizontal drag has
-    /// no widget and changes nothing.
-    /// </summary>
-    public void SetStartWidgetState(EStartWidgetType widget_type, EStartMode start_mode)
+    public void ShowDeveloperConsole(bool val)
     {
-        if (widget_type == EStartWidgetType.LeftRighHorizontalDrag) return;
-        bool immediate = start_mode == EStartMode.ImmediateStart;
-        CEngineUtil.SetActive(PlayButton, !immediate && widget_type == EStartWidgetType.PlayButton);
-        CEngineUtil.SetActive(TabToPlayText, !immediate && widget_type == EStartWidgetType.TabToPlayText);
-        CEngineUtil.SetActive(EightJoystick, widget_type == EStartWidgetType.EightJoystick);
     }
 
-    public void ShowWeaponInventory() => CEngineUtil.SetActive(WeaponInventoryPanel, true);
+    // ---- start widgets ----
 
-    public void CloseWeaponInventory() => CEngineUtil.SetActive(WeaponInventoryPanel, false);
+    /// <summary>Shows the start widget of the start mode: an immediate start shows no tap-to-play widget, and the horizontal drag has none.</summary>
+    public void SetStartWidgetState(EStartWidgetType widget_type, EStartMode start_mode)
+    {
+        if (start_mode == EStartMode.ImmediateStart)
+        {
+            CEngineUtil.SetActive(TabToPlayButton, false);
+            CEngineUtil.SetActive(TabToPlayText, false);
+            if (widget_type == EStartWidgetType.EightJoystick) CEngineUtil.SetActive(EightJoyistick, true);
+            return;
+        }
+        if (widget_type is not (EStartWidgetType.EightJoystick or EStartWidgetType.TabToPlayText or EStartWidgetType.PlayButton)) return;
+        CEngineUtil.SetActive(TabToPlayButton, widget_type == EStartWidgetType.PlayButton);
+        CEngineUtil.SetActive(TabToPlayText, widget_type == EStartWidgetType.TabToPlayText);
+        CEngineUtil.SetActive(EightJoyistick, widget_type == EStartWidgetType.EightJoystick);
+    }
 
+    public void ShowWeaponInventory() => CEngineUtil.SetActive(WeaponInventroy, true);
+
+    public void CloseWeaponInventory() => CEngineUtil.SetActive(WeaponInventroy, false);
+
+    /// <summary>Switches the HUD canvas (its objects keep running while it is off) and makes sure the main camera renders.</summary>
     public void EnableAppRender(bool val)
     {
-        if (MainCanvas == null) Log.Error("EnableAppRender: the HUD has no main canvas");
+        if (MainCanvas == null) Log.Error("MainCanvas ataması yapılmamış!!!");
         else MainCanvas.Enabled = val;
         var main = SceneObject.FindWithTag(SceneCamera.MainCameraTag)?.GetComponent<SceneCamera>();
         if (main != null) main.Enabled = true;
     }
 
-    public void SetUpgradableVisiblity(bool val)
-    {
-        UpgradableVisiblity = val;
-        CEngineUtil.SetActive(UpgradesPanel, val);
-    }
-
-    // ---- counters and texts ----
-
-    public void SetMainMenuTotalCoins(int val)
-    {
-        if (val == _shownMainMenuCoins || MainMenuCoinLabel == null) return;
-        _shownMainMenuCoins = val;
-        MainMenuCoinLabel.Text = CEngineUtil.FormatNumberAsKM(val);
-    }
-
-    public void UpdateTotalCoins() => SetMainMenuTotalCoins(CUserPersistentData.Instance?.GetTotalCoins() ?? 0);
-
-    public virtual void UpdateTotalGems()
-    {
-    }
-
     /// <summary>Opens the developer's ads test window for an ad type; nothing when the HUD has none.</summary>
-    public void ShowAdsTestWindow(EAdType ad_type)
+    internal void ShowAdsTestWindow(EAdType ad_type)
     {
         if (AdTestUIController == null) return;
         AdTestUIController.Owner.SetActive(true);
         AdTestUIController.AdType = ad_type;
     }
 
+    public void AskQuestion(string title, string question, bool show_ok, bool show_cancel, bool show_close, int key,
+        QuestionPanelResultDelegate? result_delegate)
+    {
+        if (QuestionPanelController == null)
+        {
+            Log.Info("no question panel");
+            return;
+        }
+        QuestionPanelController.Owner.SetActive(true);
+        QuestionPanelController.AskQuestion(title, question, show_ok, show_cancel, show_close, key, result_delegate);
+    }
+
+    /// <summary>A new off-screen follower for a world point, or none when this HUD has no follower template (the game's HUD has one).</summary>
+    public virtual SceneObject? CreateOffScreenUITutorialArrow() => null;
+
+    public void ShowException(string v)
+    {
+        if (ExceptionText != null) ExceptionText.Text = v;
+    }
+
+    // ---- counters and texts ----
+
     public void SetCoinCollected(int val)
     {
+        // Called every frame of play: the texts are written only when the value changes.
+        if (val == CoinCollected && _roundCoinsShown) return;
+        _roundCoinsShown = true;
         CoinCollected = val;
-        RefreshCollectedTexts(val);
+        SetText(TextWinCointMultiplied, "Win 3X\n" + (3L * val).ToString(CultureInfo.InvariantCulture));
+        var formatted = FormatCoin(val);
+        SetText(TextWinCoinBaseValue, formatted);
+        SetText(TextLooseCoinBaseValue, formatted);
     }
 
-    void RefreshCollectedTexts(int val)
+    /// <summary>
+    /// Refreshes the gameplay coin counter: the round's coins, or the wallet's total. Coins of rewards still flying toward
+    /// the counter are already in the wallet but not yet shown; the counter catches up as each lands.
+    /// </summary>
+    public void SetCoinCollected()
     {
-        if (val == _shownCollected) return;
-        _shownCollected = val;
-        var formatted = CEngineUtil.FormatNumberAsKM(val);
-        SetText(WinCoinMultiplierLabel, "Win 3X\n" + ((long)val * 3).ToString(CultureInfo.InvariantCulture));
-        SetText(WinCoinLabel, formatted);
-        SetText(FailCoinLabel, formatted);
+        if (CollectedCoinsText == null) return;
+        int shown = ShownCoinSource() - PendingCoins;
+        if (shown == _shownCollected) return;
+        _shownCollected = shown;
+        CollectedCoinsText.Text = FormatCoin(shown);
     }
 
-    public void SetGameResultText(string val)
+    int ShownCoinSource()
     {
-        SetText(WinResultLabel, val);
-        SetText(FailResultLabel, val);
+        if (ShowSessionCoinCountInGamePlay)
+        {
+            var round = CGameManagerBase.Instance;
+            return Exists(round) ? round!.CoinCollected : 0;
+        }
+        return WalletCoins();
     }
 
-    void ClearResultTexts() => SetGameResultText("");
+    static int WalletCoins()
+    {
+        var user = CUserPersistentData.Instance;
+        return Exists(user) ? user!.GetTotalCoins() : 0;
+    }
 
-    public void SetFeverModePercent(float val) => SetFill(FeverSlider, val / 100f);
+    public void UpdateTotalCoins()
+    {
+        if (MainMenuTotalCoins == null) return;
+        int total = WalletCoins();
+        if (total == _shownMainMenuCoins) return;
+        _shownMainMenuCoins = total;
+        MainMenuTotalCoins.Text = FormatCoin(total);
+    }
 
+    public void SetMainMenuTotalCoins(int val)
+    {
+        var counter = MainMenuTotalCoinsCounter;
+        if (counter == null)
+        {
+            if (MainMenuTotalCoins == null || val == _shownMainMenuCoins) return;
+            _shownMainMenuCoins = val;
+            MainMenuTotalCoins.Text = FormatCoin(val);
+            return;
+        }
+        if (val == counter.CounterTextVal) return;
+        counter.AnimateCounterText(counter.CounterTextVal, val);
+        counter.CounterTextVal = val;
+    }
+
+    public void SetFeverModePercent(float val)
+    {
+        if (FeverModeSlider != null) FeverModeSlider.Value = val * 0.01f;
+    }
+
+    /// <summary>The progress bar's target; a rise runs at <see cref="ProgressBarFillPercentRate"/>, a drop is taken in the next frame.</summary>
     public void SetProgressPercent(float val, bool is_immediate)
     {
-        TargetProgressPercent = val;
-        if (is_immediate) SetFill(ProgressFill, val / 100f);
+        TargetProgressValuePercent = val;
+        if (is_immediate && ImageProgressFill != null) ImageProgressFill.FillAmount = val * 0.01f;
     }
 
     public void SetItemCount(int val)
     {
-        if (val == _shownItemCount || ItemCountLabel == null) return;
+        if (ItemCount == null || val == _shownItemCount) return;
         _shownItemCount = val;
-        ItemCountLabel.Text = val.ToString(CultureInfo.InvariantCulture);
+        ItemCount.Text = val.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetItemName(string val) => SetText(ItemNameLabel, val);
+    public void SetItemName(string val) => SetText(ItemName, val);
+
+    public void SetGameResultText(string val)
+    {
+        SetText(GameResultTextSuccess, val);
+        SetText(GameResultTextFail, val);
+    }
+
+    public void SetSkipButtonHideEnabled(bool val) => SkipButtonHideEnabled = val;
+
+    public void SetMaxTextUIVisibility(bool is_visible) => MaxTextUI?.SetTextVisibilityActive(is_visible);
+
+    public void SetMaxTextUITransparent(bool val)
+    {
+        if (MaxTextUI == null) return;
+        if (val) MaxTextUI.SetMaxTextUIAsTransparent();
+        else MaxTextUI.SetMaxTextUIAsOpaque();
+    }
+
+    /// <summary>The icon of a currency id, or none for an id beyond the table.</summary>
+    public string? GetCurrencySprite(int currency) =>
+        currency >= 0 && currency < CurrencySprites.Length ? CurrencySprites[currency] : null;
 
     static void SetText(UiText? label, string text)
     {
         if (label != null) label.Text = text;
     }
 
-    static void SetFill(UiImage? bar, float fill)
+    /// <summary>
+    /// The HUD's one coin format: up to 999 and from a thousand million on the plain digits; between, thousands or
+    /// millions with two truncated decimals ("1.23K", "999.99M"). Worked in whole numbers, so no value loses a digit to
+    /// rounding.
+    /// </summary>
+    internal static string FormatCoin(int coin_val)
     {
-        if (bar != null) bar.FillAmount = fill;
-    }
-
-    // ---- rewards ----
-
-    public void StartPointCollectAnim(Vector3 position, int reward, Vector3 screen_offset, bool play_reward_sound, float move_decrease_factor) =>
-        PayReward(reward);
-
-    public void StartPointCollectAnimVeryImportant(Vector3 position, int reward, Vector3 screen_offset) => PayReward(reward);
-
-    public void StartPointCollectAnimVeryImportant(Vector3 position, int reward, Vector3 screen_offset, float mid_delay) => PayReward(reward);
-
-    public void AnimateCollectRewardMultipleCircleMotion(int reward, int show_up_reward_icon_count, Vector3 center_pos_on_screen_space,
-        int currency_type, float sprite_scale)
-    {
-        var wallet = CCurrencyManagerBase.Instance;
-        if (wallet == null) Log.Error("AnimateCollectRewardMultipleCircleMotion: no currency manager in the scene");
-        else wallet.Add(currency_type, reward);
-        UpdateTotalCoins();
-    }
-
-    /// <summary>The spend animation: the round controller's stored callback runs when the dropping money arrives.</summary>
-    public void DropMoneyFromRewardDestination(Vector3 target_pos_in_world, float duration, float radius_around_reward_destination)
-    {
-        if (RunLater(ArriveSpendAnimation, duration) == null) ArriveSpendAnimation();
-    }
-
-    static void ArriveSpendAnimation() => CGameManagerBase.Instance?.CallDelegateForAnimatedSpendMoney();
-
-    void PayReward(int reward)
-    {
-        var user = CUserPersistentData.Instance;
-        if (user == null) Log.Error("reward of " + reward.ToString(CultureInfo.InvariantCulture) + " not paid: no user data in the scene");
-        else user.AddCoins(reward);
-        UpdateTotalCoins();
+        if (coin_val <= 999 || coin_val >= 1_000_000_000) return coin_val.ToString(CultureInfo.InvariantCulture);
+        int unit = coin_val < 1_000_000 ? 1_000 : 1_000_000;
+        int whole = coin_val / unit;
+        int hundredths = (int)((long)(coin_val % unit) * 100 / unit);
+        return whole.ToString(CultureInfo.InvariantCulture) + (hundredths >= 10 ? "." : ".0") +
+               hundredths.ToString(CultureInfo.InvariantCulture) + (unit == 1_000 ? "K" : "M");
     }
 
     // ---- touch hints ----
@@ -317,5 +626,53 @@ public class CGameplayUIBase : Component
     {
         if (indicator == null) Log.Error(missing);
         else indicator.SetActive(true);
+    }
+
+    // ---- dynamic texts ----
+
+    public void ShowDynamicText(string text, float duration_sec, Transform? parant) =>
+        ShowDynamicText(text, duration_sec, DynamicTextUpSpeedPixelPerSec, parant);
+
+    /// <summary>A pooled text that rises from the spawn point and fades out over the last tenth of its time.</summary>
+    public void ShowDynamicText(string text, float duration_sec, float up_speed_pixel_per_sec, Transform? parant)
+    {
+        if (DynamicTextObject == null || DynamicTextSceneObjectSpawnLocation == null)
+        {
+            Log.Error("Assign DynamicTextObject and DynamicTextSceneObjectSpawnLocation");
+            return;
+        }
+        StartRoutine(DynamicTextDisplay(text, duration_sec, DynamicTextSceneObjectSpawnLocation.Position, Vector3.UnitY, up_speed_pixel_per_sec, parant));
+    }
+
+    IEnumerator DynamicTextDisplay(string text, float duration_sec, Vector3 start, Vector3 up, float speed, Transform? parant)
+    {
+        var tf = new CTimeTf(duration_sec, true);
+        float t = tf.GetTf();
+        var clone = CEngineUtil.CloneFromPool(DynamicTextObject, true);
+        if (clone == null) yield break;
+        clone.Transform.SetParent(parant ?? DynamicTextObject!.Transform.Parent, true);
+        var label = clone.GetComponentInChildren<UiText>(true);
+        var templateLabel = DynamicTextObject!.GetComponentInChildren<UiText>(true);
+        if (label != null)
+        {
+            label.Text = text;
+            if (templateLabel != null) label.Rect.SizeDelta = templateLabel.Rect.Size;
+        }
+        clone.Transform.Position = start;
+        var outline = clone.GetComponentInChildren<UiOutline>(true);
+        var textColor = label?.Color ?? Color.White;
+        var outlineColor = outline?.EffectColor ?? Color.Black;
+        while (t < 1f)
+        {
+            clone.Transform.Position += up * speed * EngineTime.Delta;
+            float fade = t <= 0.9f ? 1f : 1f - CMath.Clamp01((t - 0.9f) * 10f);
+            if (label != null) label.Color = textColor.WithAlpha(textColor.A * fade);
+            if (outline != null) outline.EffectColor = outlineColor.WithAlpha(outlineColor.A * fade);
+            t = tf.GetTf();
+            yield return null;
+        }
+        var pool = CObjectPoolingSystem.Instance;
+        if (Exists(pool)) CEngineUtil.Destroy(clone, pool, true);
+        else SceneObject.Destroy(clone);
     }
 }

@@ -14,7 +14,8 @@ public class CCurrencyManagerBase : Component, IObserver
     const string LegacyCoinsKey = "TotalCoins";
 
     [NonSerialized] public Dictionary<int, CCurrencyBase> Currencies = new();
-    public static CCurrencyManagerBase? Instance;
+    static readonly SingletonSlot<CCurrencyManagerBase> s_instance = new();
+    public static CCurrencyManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     public float DataAnalyticsReportIntervalSec = 3f;
     public int AnalyticCurrecnyDivCount = 50;
     public CMoneyTrigger[] CurrencyTriggers = Array.Empty<CMoneyTrigger>();
@@ -29,7 +30,7 @@ public class CCurrencyManagerBase : Component, IObserver
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         CurrencyArray = GetComponents<CCurrencyBase>();
         Currencies.Clear();
         foreach (var currency in CurrencyArray)
@@ -61,7 +62,7 @@ public class CCurrencyManagerBase : Component, IObserver
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     protected override void OnAppPause(bool paused) => Save();

@@ -10,10 +10,14 @@ public class CDataContainerManagerBase : Component
     /// <summary>The note shown while the global earning multiplier is above 1.</summary>
     public SceneObject? UpgradedMoneyTemplate;
 
-    public static CDataContainerManagerBase? Instance;
+    static readonly SingletonSlot<CDataContainerManagerBase> s_instance = new();
+
+    public static CDataContainerManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
     }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
 }

@@ -16,7 +16,8 @@ public class CDataRegistryManager : CJobBase
 
     public bool IsLogOrderEventEnabled;
     public CCommonDataEntry[] CommonEntries = Array.Empty<CCommonDataEntry>();
-    public static CDataRegistryManager? Instance;
+    static readonly SingletonSlot<CDataRegistryManager> s_instance = new();
+    public static CDataRegistryManager? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     [NonSerialized] public CDictionaryOfCollection<CDataRegistryEntry> Registry = new();
     [NonSerialized] public CDictionaryOfCollection<CDataRegistryEntry> RegistryByLinkedMission = new();
     [NonSerialized] public int EventOrder;
@@ -24,7 +25,7 @@ public class CDataRegistryManager : CJobBase
     protected override void OnCreated()
     {
         base.OnCreated();
-        Instance = this;
+        s_instance.Claim(this);
         CPrefKeyManager.GetKeyVal(EventOrderKey, out EventOrder, 0);
         if (CommonEntries != null)
             foreach (var entry in CommonEntries)
@@ -59,7 +60,7 @@ public class CDataRegistryManager : CJobBase
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     public void NotifyDataIncrement(int data_id, int increment)

@@ -16,7 +16,8 @@ public class CUserPersistentData : Component, IObserver
     const float ResetCommandGuardSec = 5f;
 
     public bool ForceReset;
-    public static CUserPersistentData? Instance;
+    static readonly SingletonSlot<CUserPersistentData> s_instance = new();
+    public static CUserPersistentData? Instance { get => s_instance.Value; set => s_instance.Value = value; }
     [NonSerialized] public bool IsFirstTimeLaunch;
     [NonSerialized] public CTickTock? Timer;
 
@@ -27,7 +28,7 @@ public class CUserPersistentData : Component, IObserver
 
     protected override void OnCreated()
     {
-        Instance = this;
+        s_instance.Claim(this);
         Timer = new CTickTock();
         Timer.Tick();
         if (ForceReset)
@@ -56,7 +57,7 @@ public class CUserPersistentData : Component, IObserver
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        s_instance.Release(this);
     }
 
     protected override void OnFrame()

@@ -12,13 +12,13 @@ namespace Idleworks.Tests.App;
 
 /// <summary>
 /// A headless run of the application flow: a host scene with its managers and any number of level scenes, built by code
-/// (or the shipped level data), with every singleton reset before and after. The preference store is in memory unless
-/// a test installs another.
+/// (or the shipped level data). Every singleton and process-wide setting goes with the runtime's shutdown, so each rig
+/// starts clean. The preference store is in memory unless a test installs another.
 /// </summary>
 internal sealed class AppRig : IDisposable
 {
     public HeadlessHost Host { get; private set; }
-    public LogCapture Logs { get; } = new();
+    public LogCapture Logs { get; } = new(quiet: true);
     public EventRecorder Events { get; } = new();
 
     /// <summary>Settings applied to each code-built level scene's parts as it is built.</summary>
@@ -32,10 +32,9 @@ internal sealed class AppRig : IDisposable
 
     public AppRig(bool developer = false)
     {
-        ResetStatics();
-        DataPaths.PersistentDataPath = _saves.Path;
         Host = HeadlessHost.Create();
         Host.Runtime.DeveloperMode = developer;
+        DataPaths.PersistentDataPath = _saves.Path;
     }
 
     public EngineRuntime Runtime => Host.Runtime;
@@ -163,11 +162,13 @@ internal sealed class AppRig : IDisposable
 
         hud.MainCanvas = canvasObject.AddComponent<UiCanvas>();
         hud.MainMenuPanel = Panel("MainMenu", true);
-        hud.GameplayPanel = Panel("Gameplay");
-        hud.WinPanel = Panel("Win");
-        hud.FailPanel = Panel("Fail");
+        hud.GamePlayPanel = Panel("Gameplay");
+        hud.PanalGameEndWithSuccess = Panel("Win");
+        hud.PanalGameEndWithFail = Panel("Fail");
         hud.RestartPanel = Panel("Restart");
-        hud.RunModeAddOnPanel = Panel("RunModeAddOns");
+        var addOns = canvasObject.AddComponent<CObjectVisibilityController>();
+        addOns.ObjectList.Add(Panel("RunModeAddOns"));
+        hud.GamePlayPanelRunModeAddOnsVisibility = addOns;
 
         // The whole screen is the tap-to-play widget.
         var tap = new SceneObject("TapArea", hud.MainMenuPanel.Transform);
@@ -178,15 +179,15 @@ internal sealed class AppRig : IDisposable
         calls.OnPress.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnPointerEnter)));
         calls.OnClick.Add(new CallTarget(receiver, nameof(CTabToPlayReceiver.OnScreenTab)));
         hud.TabToPlayText = new SceneObject("TapToPlayText", hud.MainMenuPanel.Transform);
-        hud.PlayButton = new SceneObject("PlayButton", hud.MainMenuPanel.Transform);
-        hud.EightJoystick = new SceneObject("Joystick", hud.MainMenuPanel.Transform);
-        hud.MainMenuCoinLabel = Label(hud.MainMenuPanel, "Coins");
-        hud.LevelLabel = Label(hud.GameplayPanel, "Level");
-        hud.WinResultLabel = Label(hud.WinPanel, "Result");
-        hud.WinCoinMultiplierLabel = Label(hud.WinPanel, "Multiplier");
-        hud.WinCoinLabel = Label(hud.WinPanel, "Coins");
-        hud.FailResultLabel = Label(hud.FailPanel, "Result");
-        hud.FailCoinLabel = Label(hud.FailPanel, "Coins");
+        hud.TabToPlayButton = new SceneObject("PlayButton", hud.MainMenuPanel.Transform);
+        hud.EightJoyistick = new SceneObject("Joystick", hud.MainMenuPanel.Transform);
+        hud.MainMenuTotalCoins = Label(hud.MainMenuPanel, "Coins");
+        hud.LevelText = Label(hud.GamePlayPanel, "Level");
+        hud.GameResultTextSuccess = Label(hud.PanalGameEndWithSuccess, "Result");
+        hud.TextWinCointMultiplied = Label(hud.PanalGameEndWithSuccess, "Multiplier");
+        hud.TextWinCoinBaseValue = Label(hud.PanalGameEndWithSuccess, "Coins");
+        hud.GameResultTextFail = Label(hud.PanalGameEndWithFail, "Result");
+        hud.TextLooseCoinBaseValue = Label(hud.PanalGameEndWithFail, "Coins");
     }
 
     // ---- the shipped level data ----
@@ -203,14 +204,13 @@ internal sealed class AppRig : IDisposable
         var names = Runtime.Scenes.SceneNames.ToList();
         var store = Prefs.Store;
         bool dev = Runtime.DeveloperMode;
-        Host.Dispose();
         Events.Detach();
+        Host.Dispose();
         between?.Invoke();
-        ResetStatics(keepStore: true);
-        DataPaths.PersistentDataPath = _saves.Path;
-        if (between == null) Prefs.Store = store;
         Host = HeadlessHost.Create();
         Host.Runtime.DeveloperMode = dev;
+        DataPaths.PersistentDataPath = _saves.Path;
+        if (between == null) Prefs.Store = store;
         Runtime.Scenes.Source = source;
         Runtime.Scenes.SetSceneList(names);
     }
@@ -242,30 +242,25 @@ internal sealed class AppRig : IDisposable
     /// <summary>A press and release at a screen point (pixels, bottom-left origin), one frame apart.</summary>
     public void Tap(float x = 540, float y = 960)
     {
-        Input.SetPointer(new Vector2(x, y), true);
+        Host.Drive.PointerDown(new Vector2(x, y));
         Host.Step();
-        Input.SetPointer(new Vector2(x, y), false);
+        Host.Drive.PointerUp();
         Host.Step();
     }
 
     /// <summary>Presses keys for one frame, then releases them.</summary>
     public void PressKeys(params Key[] keys)
     {
-        foreach (var k in keys) Input.SetKey(k, true);
+        foreach (var k in keys) Host.Drive.KeyDown(k);
         Host.Step();
-        foreach (var k in keys) Input.SetKey(k, false);
+        foreach (var k in keys) Host.Drive.KeyUp(k);
         Host.Step();
     }
 
     /// <summary>Steps frames until the condition holds; fails after the given number of seconds.</summary>
     public void StepUntil(Func<bool> condition, float maxSeconds = 10f, string? what = null)
     {
-        float end = EngineTime.UnscaledNow + maxSeconds;
-        while (!condition())
-        {
-            if (EngineTime.UnscaledNow > end) Assert.Fail("timed out waiting for " + (what ?? "the condition"));
-            Host.Step();
-        }
+        if (!Host.StepUntil(condition, maxSeconds)) Assert.Fail("timed out waiting for " + (what ?? "the condition"));
     }
 
     public static int SavedInt(string key) => Prefs.GetInt(key, int.MinValue);
@@ -275,46 +270,7 @@ internal sealed class AppRig : IDisposable
         Events.Detach();
         Logs.Dispose();
         Host.Dispose();
-        ResetStatics();
         _saves.Dispose();
-    }
-
-    public static void ResetStatics(bool keepStore = false)
-    {
-        var store = Prefs.Store;
-        FoundationRig.ResetStatics();
-        if (keepStore) Prefs.Store = store;
-        CAppBase.Instance = null;
-        CSceneManagerBase.Instance = null;
-        CSceneLoadingUIController.Instance = null;
-        CMasterAppConfigurationManager.Instance = null;
-        CErrorManagerBase.Instance = null;
-        CAdsManager.Instance = null;
-        CPlacementIdContainer.Instance = null;
-        CMediationSdkManager.Instance = null;
-        CMediationAdsProvider.Instance = null;
-        CAnalyticsServiceRemoteConfigProvider.Instance = null;
-        CEngineAnalyticsManager.Instance = null;
-        CDataRegistryManager.Instance = null;
-        PlatformServices.Reset();
-        CRemoteConfigManagerBase.Instance = null;
-        CVibrationManager.Instance = null;
-        CPerformanceAnalyzerBase.Instance = null;
-        CPlayTimeStatistics.Instance = null;
-        CAppReview.Instance = null;
-        CLevelManagerBase.Instance = null;
-        CLevelProcessorBase.Instance = null;
-        CPlayerManagerBase.Instance = null;
-        CGameplayUIBase.Instance = null;
-        CUserPersistentData.Instance = null;
-        CCurrencyManagerBase.Instance = null;
-        CCamRatioAdjuster.Instance = null;
-        CProductSpecificGameManager.ProductSpecificGameManagerInstance = null;
-        CProductSpecificLevelManager.ProductSpecificLevelManagerInstance = null;
-        CProductSpecificGamePlayUI.ProductSpecificGamePlayUIInstance = null;
-        Log.Enabled = false;
-        // A relaunch keeps the level data it opened, and with it the layer table.
-        if (!keepStore) Layers.ResetNames();
     }
 }
 
@@ -414,13 +370,20 @@ public class RecordingAppAnalytics : CAnalyticsManager
 /// <summary>Records the keys of the framework events published while attached.</summary>
 internal sealed class EventRecorder : IObserver
 {
-    static readonly int[] Keys =
+    static readonly int[] AppKeys =
     {
         CGameSubjects.GameStarted, CGameSubjects.GameEnded, CGameSubjects.GamePreRunOnce, CGameSubjects.LoadingPanelClosed,
         CGameSubjects.ResetAllNonvolatileData, CGameSubjects.OnSequentialCollectRewardEnd,
     };
 
+    readonly int[] Keys;
+
+    /// <summary>Records the given keys, or the application flow's when none are given.</summary>
+    public EventRecorder(params int[] keys) => Keys = keys.Length > 0 ? keys : AppKeys;
+
     public readonly List<(int Key, float Time, CObserverArgs Args)> Received = new();
+
+    public IEnumerable<T> Of<T>(int key) where T : CObserverArgs => Received.Where(r => r.Key == key).Select(r => r.Args).OfType<T>();
 
     public void Attach()
     {

@@ -101,7 +101,7 @@ public sealed class AppRootTests : IDisposable
             _rig.EndRound(EEndGameState.Fail);
             counts.Add(AppRig.SavedInt("LevelFailCount"));
             hidden.Add(AppRig.Hud.SkipButtonHideEnabled);
-            Assert.True(AppRig.Hud.FailPanel!.ActiveSelf);
+            Assert.True(AppRig.Hud.PanalGameEndWithFail!.ActiveSelf);
             // The restart replays the level in the same scene and starts play again.
             App.OnRestartClicked();
             _rig.StepUntil(() => App.AppState == EAppState.WaitLevelFinish && AppRig.Round.GetIsGameRunning(), 1f, "the restarted level");
@@ -117,7 +117,7 @@ public sealed class AppRootTests : IDisposable
         _rig.EndRound(EEndGameState.Win);
         Assert.Equal(0, AppRig.SavedInt("LevelFailCount"));
         Assert.Equal(1, AppRig.SavedInt("IsPreviousLevelCompleted"));
-        Assert.True(AppRig.Hud.WinPanel!.ActiveSelf);
+        Assert.True(AppRig.Hud.PanalGameEndWithSuccess!.ActiveSelf);
     }
 
     [Fact]
@@ -127,13 +127,13 @@ public sealed class AppRootTests : IDisposable
         _rig.RegisterScenes(("B1", ESceneType.Bonus));
         _rig.RunToMainMenu();
         _rig.StartRound();
-        Assert.Equal("B1 name", AppRig.Hud.LevelLabel!.Text);
+        Assert.Equal("B1 name", AppRig.Hud.LevelText!.Text);
 
         _rig.EndRound(EEndGameState.Fail);
 
-        Assert.True(AppRig.Hud.WinPanel!.ActiveSelf);
-        Assert.False(AppRig.Hud.FailPanel!.ActiveSelf);
-        Assert.Equal("Completed", AppRig.Hud.WinResultLabel!.Text);
+        Assert.True(AppRig.Hud.PanalGameEndWithSuccess!.ActiveSelf);
+        Assert.False(AppRig.Hud.PanalGameEndWithFail!.ActiveSelf);
+        Assert.Equal("Completed", AppRig.Hud.GameResultTextSuccess!.Text);
         Assert.Equal(0, AppRig.SavedInt("LevelFailCount"));
         Assert.Equal(1, AppRig.SavedInt("IsPreviousLevelCompleted"));
         Assert.Equal(new[] { "OnLevelFailed", "LogPlayTime fail" }, AppRig.Analytics.Calls.Where(c => c is "OnLevelFailed" or "OnLevelCompleted" || c.StartsWith("LogPlayTime")));
@@ -148,7 +148,7 @@ public sealed class AppRootTests : IDisposable
         _rig.EndRound(EEndGameState.Draw);
 
         Assert.DoesNotContain(AppRig.Analytics.Calls, c => c is "OnLevelFailed" or "OnLevelCompleted" || c.StartsWith("LogPlayTime"));
-        Assert.True(AppRig.Hud.WinPanel!.ActiveSelf);
+        Assert.True(AppRig.Hud.PanalGameEndWithSuccess!.ActiveSelf);
     }
 
     [Fact]
@@ -184,6 +184,64 @@ public sealed class AppRootTests : IDisposable
 
         App.OnNextLevelClicked();
         Assert.True(Prefs.HasKey("LastIntersitialTime"));
+    }
+
+    [Theory]
+    [InlineData(EAdsDeliveryStatus.Failed)]
+    [InlineData(EAdsDeliveryStatus.Unknown)] // never shows: the 3 s show-up limit passes
+    public void A_coin_multiplier_video_that_fails_or_never_shows_moves_on_to_the_next_level_without_extra_coins(EAdsDeliveryStatus outcome)
+    {
+        AddAds();
+        _rig.StartRound();
+        AppRig.Round.CollectReward(System.Numerics.Vector3.Zero, 10, System.Numerics.Vector3.Zero, false, 7f);
+        _rig.EndRound(EEndGameState.Win);
+
+        App.OnNextLevelWithWithMultipliedCoinClicked();
+        if (outcome == EAdsDeliveryStatus.Failed)
+            TestAds.Publish(EAdType.RewardedVideo, EAdsDeliveryStatus.Failed, EPlacementId.CoinMultiplierRewardedVideo);
+
+        _rig.StepUntil(() => _rig.Runtime.Scenes.ActiveSceneName == "L2", 5f, "the next scene");
+        Assert.Equal(10, CUserPersistentData.Instance!.GetTotalCoins());
+    }
+
+    [Fact]
+    public void An_earlier_interstitial_does_not_decide_the_wait_for_the_next_level_end_one()
+    {
+        _rig.ConfigureLevel = level => level.LevelObjects[0].RequireSceneReloadAtRestart = false;
+        var ads = AddAds();
+        ads.InterstitialReady = true;
+        _rig.StartRound();
+        AppRig.Round.SetEndGameState(EEndGameState.Fail);
+        _rig.StepUntil(() => App.AppState == EAppState.WaitLevelFinishAdClose, 3f);
+        TestAds.Publish(EAdType.Intersitial, EAdsDeliveryStatus.Displayed, EPlacementId.LevelEndIntersitial);
+        TestAds.Publish(EAdType.Intersitial, EAdsDeliveryStatus.Hidden, EPlacementId.LevelEndIntersitial);
+        _rig.StepUntil(() => App.AppState == EAppState.Wait, 1f, "the first result screen");
+
+        // The same root plays again; this time the interstitial is asked for but never appears.
+        App.OnRestartClicked();
+        _rig.StepUntil(() => AppRig.Round.GetIsGameRunning(), 5f, "the second round");
+        AppRig.Round.SetEndGameState(EEndGameState.Fail);
+        _rig.StepUntil(() => App.AppState == EAppState.WaitLevelFinishAdClose, 3f);
+        float requested = EngineTime.Now;
+        _rig.StepUntil(() => App.AppState == EAppState.Wait, 4f, "the second result screen");
+        Assert.True(EngineTime.Now - requested >= 2f);
+    }
+
+    [Fact]
+    public void A_restart_in_the_late_launch_mode_reloads_the_scene_and_waits_in_its_main_menu()
+    {
+        _rig.ConfigureLevel = level => level.App.AppLaunchMode = EAppLaunchMode.LateGameplayLoad;
+        _rig.RegisterScenes("L1", "L2");
+        _rig.RunToMainMenu();
+        var first = App;
+        _rig.StartRound();
+        _rig.EndRound(EEndGameState.Fail);
+
+        App.OnRestartClicked();
+        _rig.StepUntil(() => CAppBase.Instance != first && App.AppState == EAppState.MainMenuEntered, 5f, "the reloaded scene's main menu");
+
+        Assert.Equal("L1", _rig.Runtime.Scenes.ActiveSceneName);
+        Assert.Empty(_rig.Logs.Errors);
     }
 
     [Theory]
@@ -273,7 +331,7 @@ public sealed class AppRootTests : IDisposable
         Assert.Equal(enabled ? EMoneyCollectPolicy.None : EMoneyCollectPolicy.FlyTowardsToMoneyIcon, App.MoneyCollectPolicy);
         Assert.Equal(enabled ? ESkipButtonDisplayPolicy.ShowAfterSuccessiveFail : ESkipButtonDisplayPolicy.AlwaysShow, App.SkipButtonDisplayPolicy);
         Assert.Equal(enabled ? 4 : 0, App.SuccessiveFailCountLimitValueToShowSkipButtonDisplay);
-        Assert.Equal(enabled, AppRig.Hud.EightJoystick!.ActiveSelf);
+        Assert.Equal(enabled, AppRig.Hud.EightJoyistick!.ActiveSelf);
         Assert.Equal(!enabled, AppRig.Hud.TabToPlayText!.ActiveSelf);
     }
 

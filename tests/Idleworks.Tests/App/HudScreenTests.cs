@@ -31,7 +31,7 @@ public sealed class HudScreenTests : IDisposable
     static string Panels()
     {
         var hud = AppRig.Hud;
-        var panels = new[] { hud.MainMenuPanel, hud.GameplayPanel, hud.WinPanel, hud.FailPanel, hud.RestartPanel };
+        var panels = new[] { hud.MainMenuPanel, hud.GamePlayPanel, hud.PanalGameEndWithSuccess, hud.PanalGameEndWithFail, hud.RestartPanel };
         return string.Join(" ", PanelNames.Where((_, i) => panels[i]!.ActiveSelf));
     }
 
@@ -57,7 +57,7 @@ public sealed class HudScreenTests : IDisposable
         // The level runs behind the main menu, so its gameplay panel is up as well.
         Assert.Equal("MainMenu Gameplay", Panels());
         Assert.True(AppRig.Hud.TabToPlayText!.ActiveSelf);
-        Assert.False(AppRig.Hud.PlayButton!.ActiveSelf);
+        Assert.False(AppRig.Hud.TabToPlayButton!.ActiveSelf);
 
         Click(Centre);
         Assert.Equal(EAppState.WaitLevelFinish, AppRig.App.AppState);
@@ -65,8 +65,8 @@ public sealed class HudScreenTests : IDisposable
 
         Force(Key.W);
         Assert.Equal("Gameplay Win", Panels());
-        Assert.Equal("Completed", AppRig.Hud.WinResultLabel!.Text);
-        Assert.Equal("Win 3X\n0", AppRig.Hud.WinCoinMultiplierLabel!.Text);
+        Assert.Equal("Completed", AppRig.Hud.GameResultTextSuccess!.Text);
+        Assert.Equal("Win 3X\n0", AppRig.Hud.TextWinCointMultiplied!.Text);
 
         var won = AppRig.App;
         Click(ResultButton);
@@ -76,7 +76,7 @@ public sealed class HudScreenTests : IDisposable
         Click(Centre);
         Force(Key.Escape);
         Assert.Equal("Gameplay Fail", Panels());
-        Assert.Equal("Failed", AppRig.Hud.FailResultLabel!.Text);
+        Assert.Equal("Failed", AppRig.Hud.GameResultTextFail!.Text);
 
         var failed = AppRig.App;
         Click(ResultButton);

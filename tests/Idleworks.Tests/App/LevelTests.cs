@@ -1,3 +1,4 @@
+using System.Numerics;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
@@ -103,20 +104,35 @@ public sealed class LevelTests : IDisposable
     }
 
     [Fact]
-    public void The_players_contacts_reach_the_hook_of_the_other_objects_tag()
+    public void The_players_physics_contacts_reach_the_hook_of_the_other_objects_tag()
     {
         _rig.RegisterScenes("L1");
         _rig.RunToMainMenu();
-        var player = new SceneObject("Player").AddComponent<ProbePlayer>();
-        var gate = new SceneObject("Gate") { Tag = "Gate" };
-        gate.AddComponent<CGate>();
+        // The player slides along x through a coin, a gate, a plain wall marker and the finish line, all triggers.
+        var playerObject = new SceneObject("Player");
+        playerObject.AddComponent<SphereCollider>().Radius = 0.4f;
+        var body = playerObject.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var player = playerObject.AddComponent<ProbePlayer>();
+        Trigger("Coin", "Coin", 3f);
+        Trigger("Gate", "Gate", 6f).AddComponent<CGate>();
+        Trigger("Wall", "Untagged", 9f);
+        Trigger("Finish", "Finish", 12f);
 
-        player.OnTriggerEntered(new SceneObject("Coin") { Tag = "Coin" });
-        player.OnTriggerEntered(gate);
-        player.OnTriggerEntered(new SceneObject("Finish") { Tag = "Finish" });
-        player.OnTriggerEntered(new SceneObject("Wall"));
+        body.Velocity = new Vector3(10f, 0f, 0f);
+        _rig.StepUntil(() => playerObject.Transform.Position.X > 14f, 3f, "the player to pass the finish line");
 
         Assert.Equal(new[] { "coin none", "gate found", "finish" }, player.Hooks);
+    }
+
+    static SceneObject Trigger(string name, string tag, float x)
+    {
+        var o = new SceneObject(name) { Tag = tag };
+        o.Transform.Position = new Vector3(x, 0f, 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 2f, 2f);
+        box.IsTrigger = true;
+        return o;
     }
 
     [Fact]

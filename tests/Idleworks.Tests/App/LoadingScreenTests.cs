@@ -96,4 +96,23 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal("L1", _rig.Runtime.Scenes.ActiveSceneName);
         Assert.False(Loading.Camera!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_start_up_load_that_cannot_begin_takes_the_loading_screen_down_again()
+    {
+        // The progression names a scene the build does not have.
+        _rig.ConfigureHost = host =>
+        {
+            host.Manager.PreLoadDelayDurationSec = 0.2f;
+            host.Manager.SceneConfigEntries = new[] { new CSceneConfigEntry { SceneName = "Host" }, new CSceneConfigEntry { SceneName = "Missing" } };
+        };
+        _rig.RegisterScenes(Array.Empty<string>());
+        _rig.StartHost();
+        _rig.Host.StepFrames(2);
+        Assert.True(Loading.Camera!.ActiveSelf);
+
+        _rig.Host.StepSeconds(0.5f);
+        Assert.False(Loading.Camera.ActiveSelf);
+        Assert.Contains("Sceneloading Asyn Error", _rig.Logs.Errors);
+    }
 }

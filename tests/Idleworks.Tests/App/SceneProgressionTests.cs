@@ -109,7 +109,7 @@ public sealed class SceneProgressionTests : IDisposable
         StartIn("L2");
 
         Assert.Equal(5, Scenes.GetLevelIndex());
-        Assert.Equal("LV. 5", AppRig.Hud.LevelLabel!.Text);
+        Assert.Equal("LV. 5", AppRig.Hud.LevelText!.Text);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class SceneProgressionTests : IDisposable
 
         Assert.Equal(1, _rig.Logs.Count("Scene Level Count maybe corrupted at 1: -7"));
         Assert.Equal(2, Scenes.GetLevelIndex());
-        Assert.Equal("LV. 2", AppRig.Hud.LevelLabel!.Text);
+        Assert.Equal("LV. 2", AppRig.Hud.LevelText!.Text);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public sealed class SceneProgressionTests : IDisposable
         AppRig.App.SetSpecialSceneLoadRequest(3);
         NextScene("S1");
         Assert.True(Scenes.IsPreviousSceneSpecialScene);
-        Assert.Equal("S1 name", AppRig.Hud.LevelLabel!.Text);
+        Assert.Equal("S1 name", AppRig.Hud.LevelText!.Text);
 
         AppRig.App.SetSpecialSceneLoadRequest(42);
         Scenes.LoadNextScene();

@@ -113,7 +113,7 @@ public sealed class SessionTests : IDisposable
         var hud = AppRig.Hud;
         Assert.True(hud.MainMenuPanel!.ActiveSelf);
         Assert.True(hud.TabToPlayText!.ActiveSelf);
-        Assert.False(hud.PlayButton!.ActiveSelf);
+        Assert.False(hud.TabToPlayButton!.ActiveSelf);
         Assert.Equal(EGameManagerState.WaitTabToStartInInstantMode, AppRig.Round.GetGameManagerState());
 
         var job = new SceneObject("Probe").AddComponent<ProbeJob>();
@@ -122,8 +122,8 @@ public sealed class SessionTests : IDisposable
 
         TapToPlay();
         Assert.False(hud.MainMenuPanel.ActiveSelf);
-        Assert.True(hud.GameplayPanel!.ActiveSelf);
-        Assert.Equal("LV. 1", hud.LevelLabel!.Text);
+        Assert.True(hud.GamePlayPanel!.ActiveSelf);
+        Assert.Equal("LV. 1", hud.LevelText!.Text);
         Assert.Equal(1, job.PrerunCount);
         _rig.Host.StepFrames(5);
         Assert.True(job.UpdateCount > 0, "the job did not step while the round ran");
@@ -145,9 +145,9 @@ public sealed class SessionTests : IDisposable
 
         ForceEnd(Key.W);
         var hud = AppRig.Hud;
-        Assert.True(hud.WinPanel!.ActiveSelf);
-        Assert.False(hud.FailPanel!.ActiveSelf);
-        Assert.Equal("Completed", hud.WinResultLabel!.Text);
+        Assert.True(hud.PanalGameEndWithSuccess!.ActiveSelf);
+        Assert.False(hud.PanalGameEndWithFail!.ActiveSelf);
+        Assert.Equal("Completed", hud.GameResultTextSuccess!.Text);
         Assert.Equal(1, AppRig.SavedInt("IsPreviousLevelCompleted"));
         Assert.Equal(0, AppRig.SavedInt("LevelFailCount"));
         _rig.StepUntil(() => _rig.Events.Count(CGameSubjects.GameEnded) == 1, 1f, "GameEnded");
@@ -165,7 +165,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(1, AppRig.SavedInt("TotalUniqueLevelPlayed"));
         Assert.Equal(0, AppRig.SavedInt("IsPreviousLevelCompleted"));
         Assert.Equal(2, AppRig.SavedInt("scene_name_Level1_CurrentShowupCount"));
-        Assert.Equal("LV. 2", AppRig.Hud.LevelLabel!.Text);
+        Assert.Equal("LV. 2", AppRig.Hud.LevelText!.Text);
 
         // Won again and quit at the win screen: the next launch goes straight on to the next scene, without the loading screen.
         TapToPlay();
@@ -186,9 +186,9 @@ public sealed class SessionTests : IDisposable
 
         ForceEnd(Key.Escape);
         var hud = AppRig.Hud;
-        Assert.True(hud.FailPanel!.ActiveSelf);
-        Assert.False(hud.WinPanel!.ActiveSelf);
-        Assert.Equal("Failed", hud.FailResultLabel!.Text);
+        Assert.True(hud.PanalGameEndWithFail!.ActiveSelf);
+        Assert.False(hud.PanalGameEndWithSuccess!.ActiveSelf);
+        Assert.Equal("Failed", hud.GameResultTextFail!.Text);
         Assert.Equal(1, AppRig.SavedInt("LevelFailCount"));
         // A failed level is not completed: quitting here must not skip it.
         Assert.Equal(0, AppRig.SavedInt("IsPreviousLevelCompleted"));

@@ -210,4 +210,40 @@ public class ConditionalJobTests
         manager.ForceCompleteCurrentJob();
         Assert.Equal([false, true, false], manager.Steps.Select(s => s.ForceToCompleteSignalReceived));
     }
+
+    /// <summary>A manager stepping two jobs of its own; the first may throw in every step.</summary>
+    public class PairManager : CJobManagerBase
+    {
+        public ProbeJob First = null!, Second = null!;
+
+        public override void Setup()
+        {
+            using (EngineRuntime.Current.SuspendActivation())
+            {
+                First = new SceneObject("First").AddComponent<ProbeJob>();
+                Second = new SceneObject("Second").AddComponent<ProbeJob>();
+                foreach (var job in new[] { First, Second })
+                {
+                    job.SetUpdatePolicy(EUpdateMethod.UpdatedByHost);
+                    job.UpdateStartMode = EUpdateStartMode.Immediate;
+                    AddJob(job);
+                }
+            }
+            First.ThrowInUpdate = true;
+            SetIsEnabled(true);
+        }
+    }
+
+    [Fact]
+    public void A_job_that_throws_is_logged_each_step_and_the_jobs_after_it_still_step()
+    {
+        using var rig = FoundationRig.Create();
+        var manager = rig.Add<PairManager>("Tutorial");
+        manager.Setup();
+
+        rig.Host.StepFrames(10);
+
+        Assert.True(manager.Second.UpdateCount >= 5);
+        Assert.True(rig.Logs.CountStartingWith("error:  jobFirst") >= 5);
+    }
 }

@@ -141,4 +141,22 @@ public class EngineUtilTests
         Assert.Equal([5, 4, 6, 3], CEngineUtil.GetUniqueRandonNumbers(0, 9, 4, 0));
         Assert.Empty(CEngineUtil.GetUniqueRandonNumbers(0, 9, 0));
     }
+
+    [Theory]
+    [InlineData("Idleworks.Framework.Foundation.CGlobals", "CGlobals")]
+    [InlineData("CSoundManager", "CSoundManager")]
+    [InlineData("Idleworks.Factory.ProductSpecific.CProductSpecificApp", "CProductSpecificApp")]
+    [InlineData("System.IO.FileInfo", null)]                            // not a component
+    [InlineData("Idleworks.Framework.Foundation.CTime", null)]         // the framework's, but no component
+    [InlineData("Idleworks.Engine.Physics.BoxCollider", null)]         // a component of the engine, not of the game
+    [InlineData("Idleworks.Framework.App.CGameManagerBase+Missing", null)]
+    [InlineData("System.Diagnostics.Process, System.Diagnostics.Process", null)]
+    public void Creating_by_name_makes_only_the_games_own_components(string name, string? made)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        Assert.NotEmpty(Idleworks.Factory.GameAssemblies.All); // the game assembly is loaded, as in a run
+        var created = CEngineUtil.CreateObjectByName(name);
+        Assert.Equal(made, created?.GetType().Name);
+        if (made == null) Assert.Contains("No class named " + name, rig.Logs.Errors);
+    }
 }

@@ -3,7 +3,10 @@ using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Tests.Foundation;
 
-/// <summary>A headless runtime with the foundation's singletons, reset before and after each test.</summary>
+/// <summary>
+/// A headless runtime with the foundation's singletons. Disposing it shuts the runtime down, which clears every
+/// singleton and process-wide setting, so each test starts from a clean engine.
+/// </summary>
 internal sealed class FoundationRig : IDisposable
 {
     public HeadlessHost Host { get; }
@@ -13,8 +16,9 @@ internal sealed class FoundationRig : IDisposable
 
     FoundationRig(bool bus, bool runner, bool game)
     {
-        ResetStatics();
         Host = HeadlessHost.Create();
+        // Tests that draw random numbers see the same draws on every run.
+        Rng.Seed(12345);
         if (bus) new SceneObject("EventSystem").AddComponent<CSubjectCreator>();
         if (game) Game = new SceneObject("App").AddComponent<TestGameManager>();
         if (runner) Runner = new SceneObject("JobRunner").AddComponent<CJobRunner>();
@@ -41,26 +45,6 @@ internal sealed class FoundationRig : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        ResetStatics();
-    }
-
-    public static void ResetStatics()
-    {
-        CSOA.Instance = null;
-        CSubjectCreator.Instance = null;
-        CTime.Instance = null;
-        CTime.StartUpTime = 0f;
-        CUnique.Singleton = null;
-        CLog.Instance = null;
-        CJobRunner.Instance = null;
-        CObjectPoolingSystem.Instance = null;
-        CGameManagerBase.Instance = null;
-        CAnalyticsManager.AnalyticsManagerInstance = null;
-        CItemLayers.TileLayerMask = -1;
-        CItemLayers.PlayerLayerMask = -1;
-        Prefs.Store = new MemoryPreferenceStore();
-        DataPaths.Reset();
-        Rng.Seed(12345);
     }
 }
 

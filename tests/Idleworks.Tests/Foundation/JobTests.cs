@@ -420,18 +420,32 @@ public class JobTests
         Assert.Equal(1, rig.Logs.Count("error:  jobA prerun failed"));
     }
 
-    [Fact]
-    public void Reset_writes_zero_even_for_a_job_that_is_not_persistent()
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Reset_saves_the_zero_count_only_for_a_job_that_saves(bool persistent, bool saveEnabled, bool written)
     {
         using var rig = FoundationRig.Create();
         var store = new RecordingStore();
         Prefs.Store = store;
-        var job = AddJob(rig, setup: j => j.JobId = 12);
+        // Another job's count under the same key must survive a job that does not save.
+        store.SetInt("job_12_completecount", 3);
+        store.Writes.Clear();
+        var job = AddJob(rig, setup: j =>
+        {
+            j.JobId = 12;
+            j.IsPersistent = persistent;
+            j.SaveEnabled = saveEnabled;
+            j.LoadEnabled = false;
+        });
 
         job.Reset();
 
-        Assert.Equal(new object[] { 0 }, store.WritesOf("job_12_completecount"));
+        Assert.Equal(written ? new object[] { 0 } : Array.Empty<object>(), store.WritesOf("job_12_completecount"));
+        Assert.Equal(written ? 0 : 3, store.GetInt("job_12_completecount"));
         Assert.Equal(EJobstate.Init, job.JobState);
+        Assert.Equal(0, job.TotalCompleteCount);
     }
 
     [Fact]

@@ -188,4 +188,20 @@ public class PoolTests
         Assert.Equal("cloned buyerB", clone.Name);
         Assert.True(clone.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Returning_an_object_with_no_pool_in_the_scene_logs_and_destroys_it(bool repool)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        var coin = new SceneObject("Coin");
+
+        if (repool) CEngineUtil.DestroyRepoolable(coin);
+        else CEngineUtil.Destroy(coin, CObjectPoolingSystem.Instance);
+        rig.Host.Step();
+
+        Assert.True(coin.IsDestroyed);
+        Assert.Contains("No object pool to return Coin to", rig.Logs.Errors);
+    }
 }

@@ -57,6 +57,36 @@ public class SceneTriggerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stay_trigger_with_a_delay_fires_once_the_delay_has_passed_while_the_contact_stays(bool unbound)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        int fires = 0;
+        var trigger = Trigger<CEventTriggerCollision>(rig, t =>
+        {
+            t.ExecuteOn = CEventTriggerCollision.ECollisionEventType.TriggerStay;
+            t.UseRoutine = true;
+            t.UnboundRoutine = unbound;
+            t.Delay = 0.5f;
+            var zone = t.Owner.AddComponent<BoxCollider>();
+            zone.Size = new Vector3(4f, 4f, 4f);
+            zone.IsTrigger = true;
+        }, () => fires++);
+        // A body resting inside the zone touches it on every physics step.
+        var visitor = new SceneObject("Visitor");
+        visitor.AddComponent<SphereCollider>().Radius = 0.5f;
+        visitor.AddComponent<RigidBody>().IsKinematic = true;
+
+        rig.Host.StepSeconds(0.3f);
+        Assert.Equal(0, fires);
+        Assert.True(rig.Host.StepUntil(() => fires > 0, 0.5f));
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(1, fires);
+        Assert.False(trigger.Enabled);
+    }
+
+    [Theory]
     [InlineData(3, 5, true)]    // the body is outside the mask, the collider's own object inside: passes
     [InlineData(3, 3, false)]
     [InlineData(5, 3, true)]

@@ -159,4 +159,63 @@ public class SelfEndingTests
         rig.Host.Step();
         Assert.True(text.Owner.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData("transformer")]
+    [InlineData("jump")]
+    [InlineData("straight jump")]
+    [InlineData("text")]
+    public void An_object_enabled_again_runs_its_whole_time_again(string kind)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        rig.Host.FrameDelta = 0.125f;
+        Component timed = kind switch
+        {
+            "transformer" => rig.AddConfigured<CObjectTransformer>("Icon", t => { t.TravelTimeSec = 0.5f; t.UseObjectPoolingSystem = false; }),
+            "text" => rig.AddConfigured<CTextValueChanger>("Text", t => t.LifeTimeSec = 0.5f),
+            _ => rig.AddConfigured<CObjectJumpTransformer>("Icon", t =>
+            {
+                t.TravelTimeSec = 0.5f;
+                t.JumpDurationSec = 0.25f;
+                t.JumpOffset = kind == "straight jump" ? -1f : 0f;
+                t.UseObjectPoolingSystem = false;
+            }),
+        };
+        var obj = timed.Owner;
+        rig.Host.StepFrames(2);
+        obj.SetActive(false);
+        rig.Host.StepFrames(8); // well past its time while put away
+        obj.SetActive(true);
+
+        rig.Host.StepFrames(2);
+        Assert.False(obj.IsDestroyed);
+        Assert.True(rig.Host.StepUntil(() => obj.IsDestroyed, 1f));
+    }
+
+    [Fact]
+    public void A_pooled_icon_reused_for_a_straight_flight_after_a_jump_ends_and_reports()
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        rig.Host.FrameDelta = 0.125f;
+        var template = rig.Host.Runtime.Templates.Create("icon");
+        var prototype = template.AddComponent<CObjectJumpTransformer>();
+        prototype.TravelTimeSec = 0.25f;
+        prototype.JumpDurationSec = 0.25f;
+        prototype.Repool = true;
+        rig.AddConfigured<CObjectPoolingSystem>("Pool", p => p.SourceObjectInfo =
+            [new CSourceObjectInfo { SourceObject = template, PoolCount = 1, Repool = true }]);
+
+        int ended = 0;
+        var first = CEngineUtil.CloneFromPool(template, true)!;
+        first.GetComponent<CObjectJumpTransformer>()!.LifeTimeNotifier = _ => ended++;
+        Assert.True(rig.Host.StepUntil(() => ended == 1, 2f));
+        Assert.False(first.ActiveSelf);
+
+        var again = CEngineUtil.CloneFromPool(template, false)!;
+        Assert.Same(first, again);
+        var jump = again.GetComponent<CObjectJumpTransformer>()!;
+        jump.JumpOffset = -1f;
+        again.SetActive(true);
+        Assert.True(rig.Host.StepUntil(() => ended == 2, 2f));
+    }
 }

@@ -221,16 +221,8 @@ public class XmlFileTests
         var (rig, folder) = Setup();
         using var _ = rig;
         using var __ = folder;
-        CSingleton<SavedItems>.Instance = null;
-        try
-        {
-            Assert.Null(CSingleton<SavedItems>.GetSavedInstance("single.xml"));
-            new CNonvolatileAccessor<SavedItems>().Write(Sample(), "single.xml");
-            Assert.Equal(2, CSingleton<SavedItems>.GetSavedInstance("single.xml")!.Items.Count);
-        }
-        finally
-        {
-            CSingleton<SavedItems>.Instance = null;
-        }
+        Assert.Null(CSingleton<SavedItems>.GetSavedInstance("single.xml"));
+        new CNonvolatileAccessor<SavedItems>().Write(Sample(), "single.xml");
+        Assert.Equal(2, CSingleton<SavedItems>.GetSavedInstance("single.xml")!.Items.Count);
     }
 }

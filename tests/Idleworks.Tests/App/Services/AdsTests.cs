@@ -243,38 +243,42 @@ public class AdsTests
         Assert.Empty(scene.Recorder.Statuses);
     }
 
-    [Fact]
-    public void The_developer_keys_show_ads_only_in_developer_mode()
+    [Theory]
+    [InlineData(Key.I, AdKind.Interstitial)]
+    [InlineData(Key.R, AdKind.Rewarded)]
+    public void The_developer_keys_show_ads_only_in_developer_mode_and_the_first_one_once_it_has_loaded(Key key, AdKind kind)
     {
         using var scene = new AdsScene();
         scene.Ready();
-        scene.Rig.Host.Input.SetKey(Key.A, true);
-        scene.Rig.Host.Input.SetKey(Key.I, true);
-        scene.Rig.Host.Step();
+        var drive = scene.Rig.Host.Drive;
+        drive.KeyDown(Key.A);
+        drive.TapKey(key);
+        scene.Rig.Host.StepSeconds(1f);
         Assert.Empty(scene.Analytics);
+        Assert.Null(scene.Mediation.Showing);
 
+        // Nothing is loaded yet: the request loads the ad and shows it as soon as it is there.
         scene.Rig.Host.Runtime.DeveloperMode = true;
-        scene.Rig.Host.Input.SetKey(Key.I, false);
-        scene.Rig.Host.Step();
-        scene.Rig.Host.Input.SetKey(Key.I, true);
-        scene.Rig.Host.Step();
-
-        Assert.Equal(new[] { "A:RequestAdDisplay(3,7,Intersitial,LevelEndIntersitial,12.5)" }, scene.Analytics);
+        drive.TapKey(key);
+        Assert.True(scene.Rig.Host.StepUntil(() => scene.Mediation.Showing != null, 1f));
+        Assert.Equal(kind, scene.Mediation.Showing!.Kind);
+        Assert.Single(scene.Analytics, a => a.Contains("RequestAdDisplay"));
     }
 
     [Fact]
-    public void Readiness_needs_a_banner_which_the_mediation_provider_never_has()
+    public void With_the_mediation_provider_which_has_no_banner_the_ads_are_loaded_once_both_videos_are()
     {
         using var scene = new AdsScene();
         Assert.False(scene.Ads.GetIsAdsLoaded());
         scene.Ready();
         scene.Ads.LoadIntersitialAds(EPlacementId.LevelEndIntersitial);
+        Assert.False(scene.Ads.GetIsAdsLoaded());
         scene.Ads.LoadRewardedAds(EPlacementId.ItemUseRewardedVideo);
         scene.Rig.Host.StepSeconds(0.6f);
 
         Assert.True(scene.Ads.GetHasIntersitialAd());
         Assert.True(scene.Ads.GetHasRewardedVideoReady());
-        Assert.False(scene.Ads.GetIsAdsLoaded());
+        Assert.True(scene.Ads.GetIsAdsLoaded());
         // Repeated banner requests wait in one routine, not one each.
         int before = scene.Rig.Host.Runtime.Routines.Count;
         scene.Ads.ShowGenericBannerAd();

@@ -7,8 +7,8 @@ using Idleworks.Tests.Foundation;
 namespace Idleworks.Tests.App.Services;
 
 /// <summary>
-/// A headless runtime with the event bus, a round controller and a job runner, the application services' singletons
-/// cleared, settings from JSON and the persistent data folder in a scratch folder. Passing the store of an earlier rig
+/// A headless runtime with the event bus, a round controller and a job runner, the singletons of
+/// earlier runs cleared by the runtime's shutdown, settings from JSON and the persistent data folder in a scratch folder. Passing the store of an earlier rig
 /// plays a restart of the application.
 /// </summary>
 internal sealed class ServicesRig : IDisposable
@@ -32,7 +32,6 @@ internal sealed class ServicesRig : IDisposable
 
     ServicesRig(IPreferenceStore? store, string settings, bool runner, bool game)
     {
-        ResetStatics();
         _foundation = FoundationRig.Create(bus: true, runner: runner, game: game);
         if (store != null) Prefs.Store = store;
         DataPaths.PersistentDataPath = _scratch.Path;
@@ -67,33 +66,6 @@ internal sealed class ServicesRig : IDisposable
     public void Dispose()
     {
         _foundation.Dispose();
-        ResetStatics();
         _scratch.Dispose();
-    }
-
-    static void ResetStatics()
-    {
-        CAdsManager.Instance = null;
-        CPlacementIdContainer.Instance = null;
-        CMediationSdkManager.Instance = null;
-        CMediationAdsProvider.Instance = null;
-        CSceneManagerBase.Instance = null;
-        CAppBase.Instance = null;
-        CGameplayUIBase.Instance = null;
-        CPlayTimeStatistics.Instance = null;
-        CPerformanceAnalyzerBase.Instance = null;
-        CRemoteConfigManagerBase.Instance = null;
-        CAnalyticsServiceRemoteConfigProvider.Instance = null;
-        CVibrationManager.Instance = null;
-        CAppReview.Instance = null;
-        CEngineAnalyticsManager.Instance = null;
-        CCurrencyManagerBase.Instance = null;
-        CUserPersistentData.Instance = null;
-        CDataRegistryManager.Instance = null;
-        CDataContainerManagerBase.Instance = null;
-        CMissionManager.Instance = null;
-        CAnalyticsManager.AnalyticsManagerInstance = null;
-        PlatformServices.Reset();
-        AppSettings.Reset();
     }
 }

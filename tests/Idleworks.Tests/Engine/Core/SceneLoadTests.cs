@@ -132,19 +132,45 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void ASceneThatThrowsWhileBuildingIsLoggedAndPlayGoesOn()
+    public void ASceneThatThrowsWhileBuildingIsAFailureNotALoadAndPlayGoesOn()
     {
         var scenes = _host.Runtime.Scenes;
-        scenes.Register("broken", () =>
-        {
-            new SceneObject("half");
-            throw new InvalidOperationException("bad floor");
-        });
+        var failures = new List<string>();
+        scenes.SceneLoadFailed += (name, error) => failures.Add(name + ": " + error);
+        RegisterBroken();
         scenes.LoadSceneNow("menu");
+        _calls.Clear();
         Assert.False(scenes.LoadSceneNow("broken"));
         Assert.Contains(_errors, e => e.Contains("broken") && e.Contains("bad floor"));
+        Assert.DoesNotContain("loaded broken", _calls);
+        Assert.Equal(new[] { "broken: bad floor" }, failures);
+        Assert.Equal("bad floor", scenes.LastLoadError);
         _host.Step();
         Assert.True(scenes.LoadSceneNow("level"));
         Assert.NotNull(SceneObject.Find("level-root"));
     }
+
+    [Fact]
+    public void AnAsyncLoadOfABrokenSceneEndsAsFailedWithTheReason()
+    {
+        var scenes = _host.Runtime.Scenes;
+        RegisterBroken();
+        scenes.LoadSceneNow("menu");
+        _calls.Clear();
+        var op = scenes.LoadSceneAsync("broken")!;
+        bool completed = false;
+        op.Completed += _ => completed = true;
+
+        Assert.True(_host.StepUntil(() => op.IsDone, 2f));
+        Assert.True(completed);
+        Assert.True(op.Failed);
+        Assert.Equal("bad floor", op.Error);
+        Assert.DoesNotContain("loaded broken", _calls);
+    }
+
+    void RegisterBroken() => _host.Runtime.Scenes.Register("broken", () =>
+    {
+        new SceneObject("half");
+        throw new InvalidOperationException("bad floor");
+    });
 }

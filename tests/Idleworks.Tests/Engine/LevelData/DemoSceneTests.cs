@@ -14,7 +14,6 @@ public sealed class DemoSceneTests : IDisposable
     {
         _log.Dispose();
         _host.Dispose();
-        Layers.ResetNames();
     }
 
     void LoadDemo()
@@ -52,7 +51,7 @@ public sealed class DemoSceneTests : IDisposable
     public void DemoWalkersFindPathsRoundTheObstaclesAndArriveAtTheirWaypoints()
     {
         LoadDemo();
-        var agents = SceneObject.FindAllOfType<NavAgent>();
+        var agents = SceneObject.FindAllOfType<DemoWanderer>().Select(w => w.GetComponent<NavAgent>()!).ToArray();
         Assert.Equal(3, agents.Length);
         var arrivals = new int[agents.Length];
         for (int i = 0; i < agents.Length; i++)

@@ -51,7 +51,6 @@ internal sealed class LevelDataRig : IDisposable
     {
         _log.Dispose();
         Host.Dispose();
-        Layers.ResetNames();
         try { Directory.Delete(Dir, true); }
         catch (IOException) { }
     }

@@ -8,11 +8,6 @@ public sealed class MaterialTests : IDisposable
     readonly LogCapture _log = new();
     IReadOnlyList<string> _errors => _log.Errors;
 
-    public MaterialTests()
-    {
-        DataPaths.Reset();
-    }
-
     public void Dispose()
     {
         _log.Dispose();

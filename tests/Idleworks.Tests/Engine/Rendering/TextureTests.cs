@@ -9,11 +9,6 @@ public sealed class TextureTests : IDisposable
     readonly LogCapture _log = new();
     IReadOnlyList<string> _errors => _log.Errors;
 
-    public TextureTests()
-    {
-        DataPaths.Reset();
-    }
-
     public void Dispose()
     {
         _log.Dispose();

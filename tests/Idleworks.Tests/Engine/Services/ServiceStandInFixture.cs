@@ -43,9 +43,6 @@ internal sealed class ServiceStandInFixture : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
-        PlatformServices.Reset();
-        AppSettings.Reset();
-        DataPaths.Reset();
         _temp.Dispose();
     }
 }

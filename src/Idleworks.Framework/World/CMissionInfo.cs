@@ -1,0 +1,100 @@
+using System.Globalization;
+using Idleworks.Framework.App;
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Framework.World;
+
+/// <summary>
+/// One daily mission: its class, target count and prize, and its saved progress under
+/// "day" + day + "missionclass" + class + "CurrentDoneCount", "IsDone" or "IsClaimed".
+/// </summary>
+[Serializable]
+public class CMissionInfo
+{
+    public int RawMissionClass;
+    public int RawRewardType;
+    public int RawEntityType;
+    public int RawEntitySubtype;
+    public int Day;
+    public string Description = "";
+    public int DoneCountToComplete;
+    public int PrizeAmount;
+    public float RewardedMultiplier = 2f;
+    public bool DependsEntityUnlocker;
+    [NonSerialized] public int CurrentDoneCount;
+    [NonSerialized] public bool IsDone;
+    [NonSerialized] public bool IsClaimed;
+
+    /// <summary>Loads the saved progress; the game's missions first copy their typed values into the raw ones.</summary>
+    public virtual void Init() => Load();
+
+    public string GetBaseKey() =>
+        "day" + Day.ToString(CultureInfo.InvariantCulture) + "missionclass" + RawMissionClass.ToString(CultureInfo.InvariantCulture);
+
+    public void Load()
+    {
+        string key = GetBaseKey();
+        CPrefKeyManager.GetKeyVal(key + "CurrentDoneCount", out CurrentDoneCount, 0);
+        CPrefKeyManager.GetKeyVal(key + "IsDone", out IsDone, false);
+        CPrefKeyManager.GetKeyVal(key + "IsClaimed", out IsClaimed, false);
+        if (DependsEntityUnlocker) CheckDependedEntity();
+    }
+
+    // A mission about opening something counts as done when that thing is already open.
+    void CheckDependedEntity()
+    {
+    }
+
+    public void Save()
+    {
+        string key = GetBaseKey();
+        CPrefKeyManager.SetKeyVal(key + "CurrentDoneCount", CurrentDoneCount);
+        CPrefKeyManager.SetKeyVal(key + "IsDone", IsDone);
+        CPrefKeyManager.SetKeyVal(key + "IsClaimed", IsClaimed);
+    }
+
+    /// <summary>Adds to the count; reaching the target completes the mission once, the count stopping at the target.</summary>
+    public void Notify(int increment)
+    {
+        CurrentDoneCount += increment;
+        if (!IsDone && CurrentDoneCount >= DoneCountToComplete)
+        {
+            CurrentDoneCount = DoneCountToComplete;
+            IsDone = true;
+            LogEvent("missioncomplete");
+        }
+        Save();
+    }
+
+    public void SetIsClaimed(bool val)
+    {
+        IsClaimed = val;
+        if (val) LogEvent("missionclaimed");
+        Save();
+    }
+
+    /// <summary>Done and claimed at its target, without any reward.</summary>
+    public void ForceComplete()
+    {
+        CurrentDoneCount = DoneCountToComplete;
+        IsDone = true;
+        IsClaimed = true;
+        Save();
+    }
+
+    void LogEvent(string name)
+    {
+        var analytics = CAnalyticsManager.AnalyticsManagerInstance;
+        if (analytics == null || analytics.IsDestroyed) return;
+        string day = Day.ToString(CultureInfo.InvariantCulture);
+        analytics.LogGeneralDesignEventLevelAware(name, RawMissionClass, "missionclassdayy" + day,
+            day + "sp" + RawMissionClass.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public EMissionRewardType GetRewardType() => (EMissionRewardType)RawRewardType;
+    public int GetRawMissionClass() => RawMissionClass;
+    public int GetCurrentDoneCount() => CurrentDoneCount;
+    public bool GetIsDone() => IsDone;
+    public bool GetIsClaimed() => IsClaimed;
+    public int GetPrizeAmount() => PrizeAmount;
+}

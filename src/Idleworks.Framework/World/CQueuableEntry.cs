@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Idleworks.Framework.World;
+
+/// <summary>One place in a queue: the customer and the slot it is moved to.</summary>
+public class CQueuableEntry
+{
+    public IQueuable Queuable;
+    public Vector3 Destination;
+
+    public CQueuableEntry(IQueuable queuable) => Queuable = queuable;
+
+    public void SetDestination(Vector3 pos) => Destination = pos;
+    public Vector3 GetDestination() => Destination;
+}
+
+/// <summary>Told the whole line after it is filled and after every removal.</summary>
+public delegate void QueueUpdateDelegate(List<CQueuableEntry> q);

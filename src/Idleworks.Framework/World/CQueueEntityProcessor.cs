@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Framework.World;
+
+/// <summary>
+/// A line of customers along a spline, in rows and optionally columns, filled once with clones of its templates. When
+/// a customer leaves, the line closes up and the leaver walks the exit spline, and may come back to the end of the
+/// line. The queue moves customers with tweens of their transforms, never with their navigation agents; it saves
+/// nothing.
+/// </summary>
+public class CQueueEntityProcessor : CEntityProcessorBase
+{
+    public int CrowdCount;
+    public int MaxColumnCount = 1;
+    public float QueueSpeedMeterPerSec = 5f;
+    public float SeperationBetweenCrowdEntriesAlongRow = 1f;
+    public float SeperationBetweenCrowdEntriesAlongColumn = 1f;
+    public CGenericSceneObjectContainer? CrowdEntryContainer;
+    public Spline? QueueLine;
+    public Spline? ExitQueueLine;
+    public float WaitAtQueueAfterPurchaseSec = 1f;
+    [NonSerialized] public List<CQueuableEntry> CurrentQ = new();
+    [NonSerialized] public QueueUpdateDelegate? QueueUpdateCallback;
+    [NonSerialized] public bool QueueFilled;
+    [NonSerialized] public bool IsQueueAssigned;
+
+    public override void InitOnce()
+    {
+        base.InitOnce();
+        Tween.Delay(0.2f, FillQ, unscaled: true).BindTo(this);
+    }
+
+    public void SetQueueUpdateDelegate(QueueUpdateDelegate del)
+    {
+        QueueUpdateCallback = del;
+        if (!QueueFilled || IsQueueAssigned) return;
+        del(CurrentQ);
+        IsQueueAssigned = true;
+    }
+
+    public int GetQCount() => CurrentQ.Count;
+
+    public void FillQ()
+    {
+        while (CurrentQ.Count < CrowdCount)
+            if (!CreateQueqableEnrty()) break;
+        for (int i = 0; i < CurrentQ.Count && i < CrowdCount; i++) MoveEntry(0f, CurrentQ[i], null);
+        if (QueueUpdateCallback != null)
+        {
+            QueueUpdateCallback(CurrentQ);
+            IsQueueAssigned = true;
+        }
+        QueueFilled = true;
+    }
+
+    bool CreateQueqableEnrty()
+    {
+        var template = CrowdEntryContainer?.GetRandomObject(0);
+        var clone = CEngineUtil.Clone(template, CObjectPoolingSystem.Instance, true);
+        var queuable = clone?.GetComponent<IQueuable>();
+        if (queuable == null)
+        {
+            Log.Error("level data: queue " + Name + " has no customer template that stands in a queue");
+            if (clone != null) CEngineUtil.DestroyRepoolable(clone);
+            return false;
+        }
+        clone!.Name = "bot" + CurrentQ.Count.ToString(CultureInfo.InvariantCulture);
+        queuable.SetIsInQ(true);
+        var pos = ComputeQPosition(queuable, CurrentQ.Count);
+        queuable.SetPosition(pos);
+        var entry = new CQueuableEntry(queuable);
+        entry.SetDestination(pos);
+        CurrentQ.Add(entry);
+        return true;
+    }
+
+    /// <summary>The slot of index <paramref name="ind"/>; the customer, when given, is turned to face the head.</summary>
+    public Vector3 ComputeQPosition(IQueuable? queuable, int ind)
+    {
+        int row, column;
+        if (MaxColumnCount <= 0)
+        {
+            row = 0;
+            column = ind;
+        }
+        else
+        {
+            row = ind / MaxColumnCount;
+            column = ind % MaxColumnCount;
+        }
+        var pos = GetQueuePosition(row, column, out var look);
+        queuable?.SetDirection(look);
+        return pos;
+    }
+
+    /// <summary>Columns alternate around the line: 0, left 1, right 1, left 2, right 2 ...</summary>
+    public Vector3 GetQueuePosition(int row_pos, int col_pos, out Vector3 look_dir)
+    {
+        look_dir = Vector3.UnitZ;
+        if (QueueLine == null || !QueueLine.IsInitialized) return Transform.Position;
+        var basePoint = QueueLine.PositionAtDistanceFast(SeperationBetweenCrowdEntriesAlongRow * row_pos);
+        SplineVectors(QueueLine, basePoint, out var tangent, out var right);
+        look_dir = -tangent;
+        int k = col_pos == 0 ? 0 : col_pos % 2 == 1 ? -((col_pos + 1) / 2) : col_pos / 2;
+        return basePoint + right * (k * SeperationBetweenCrowdEntriesAlongColumn);
+    }
+
+    // The tangent and the right (up × tangent) of the spline at its point nearest to the position.
+    static void SplineVectors(Spline spline, Vector3 position, out Vector3 tangent, out Vector3 right)
+    {
+        float tf = spline.NearestTf(position);
+        tangent = spline.TangentAtFast(tf);
+        right = Vector3.Cross(spline.UpAtFast(tf), tangent);
+    }
+
+    void MoveEntry(float delay, CQueuableEntry entry, Action? on_complete_action)
+    {
+        if (delay > 0f)
+        {
+            Tween.Delay(delay, () => StartMove(entry, on_complete_action), unscaled: true).BindTo(this);
+            return;
+        }
+        StartMove(entry, on_complete_action);
+    }
+
+    void StartMove(CQueuableEntry entry, Action? on_complete_action)
+    {
+        var q = entry.Queuable;
+        float duration = Vector3.Distance(q.GetPosition(), entry.Destination) / QueueSpeedMeterPerSec;
+        var tween = Tween.Move(q.GetTransform(), entry.Destination, duration).OnUpdate(q.OnMoving);
+        if (on_complete_action != null)
+            tween.OnComplete(() =>
+            {
+                on_complete_action();
+                q.Idle();
+            });
+    }
+
+    public CQueuableEntry? FindQEntry(IQueuable queuable)
+    {
+        foreach (var e in CurrentQ)
+            if (ReferenceEquals(e.Queuable, queuable)) return e;
+        return null;
+    }
+
+    /// <summary>Starts the removal of the head of the line and returns its entry; null when the line is empty.</summary>
+    public CQueuableEntry? RemoveFromQueueBegining(bool auto_retrun_q)
+    {
+        // A head already leaving (its removal waits) is not the head any more: the next one is.
+        foreach (var entry in CurrentQ)
+        {
+            if (!entry.Queuable.GetIsInQ()) continue;
+            RemoveFromQueue(entry.Queuable, auto_retrun_q);
+            return entry;
+        }
+        return null;
+    }
+
+    /// <summary>Starts the removal of the customer's entry; with auto return it rejoins the end after its exit walk.</summary>
+    public void RemoveFromQueue(IQueuable quable, bool auto_return_queue)
+    {
+        bool wasInLine = quable.GetIsInQ();
+        quable.SetIsInQ(false);
+        var entry = FindQEntry(quable);
+        if (entry == null || !wasInLine) return;
+        if (WaitAtQueueAfterPurchaseSec > 0f)
+            Tween.Delay(WaitAtQueueAfterPurchaseSec, () => ProcessQRemoval(auto_return_queue, entry), unscaled: true).BindTo(this);
+        else ProcessQRemoval(auto_return_queue, entry);
+    }
+
+    void ProcessQRemoval(bool auto_return_queue, CQueuableEntry entry)
+    {
+        if (!CurrentQ.Remove(entry)) return;
+        MoveQ();
+        QueueUpdateCallback?.Invoke(CurrentQ);
+        StartRoutine(ExitQueueCO(entry, auto_return_queue));
+    }
+
+    void MoveQ()
+    {
+        for (int i = 0; i < CurrentQ.Count; i++)
+        {
+            var e = CurrentQ[i];
+            e.SetDestination(ComputeQPosition(e.Queuable, i));
+            MoveEntry(0f, e, null);
+        }
+    }
+
+    IEnumerator ExitQueueCO(CQueuableEntry entry, bool auto_return_q)
+    {
+        var q = entry.Queuable;
+        q.OnMoving();
+        if (ExitQueueLine == null || !ExitQueueLine.IsInitialized)
+        {
+            q.Idle();
+            if (auto_return_q) ReturnToQueue(entry);
+            yield break;
+        }
+        float distance = 0f;
+        float end = ExitQueueLine.Length - 1f;
+        while (distance < end)
+        {
+            var position = ExitQueueLine.PositionAtDistanceFast(distance);
+            q.SetPosition(position);
+            SplineVectors(ExitQueueLine, position, out var tangent, out _);
+            q.SetDirection(tangent);
+            distance = Math.Min(end, distance + EngineTime.Delta * QueueSpeedMeterPerSec);
+            q.OnMoving();
+            yield return null;
+        }
+        q.Idle();
+        if (auto_return_q) ReturnToQueue(entry);
+    }
+
+    /// <summary>Puts the entry back at the end of the line, placed in its slot at once.</summary>
+    public void ReturnToQueue(CQueuableEntry entry)
+    {
+        var q = entry.Queuable;
+        q.SetIsInQ(true);
+        var pos = ComputeQPosition(q, CurrentQ.Count);
+        q.SetPosition(pos);
+        entry.SetDestination(pos);
+        MoveEntry(0f, entry, null);
+        CurrentQ.Add(entry);
+        q.OnReturnToQueue();
+    }
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using Idleworks.Framework.Foundation;
+
+namespace Idleworks.Framework.World;
+
+/// <summary>
+/// Keeps the goods on markers and in stacks across restarts: at every application pause, resume and quit it writes
+/// every item the entities hand in to the file "stackableinfo" (replaced as a whole), and once, when the level starts,
+/// it reads the file, recreates each item from its type's template and keeps it hidden until its owner entity claims
+/// it. A damaged file is moved aside under another name and the level starts without saved items.
+/// </summary>
+public class CStackableObjectRegistry : CJobBase
+{
+    static readonly SingletonSlot<CStackableObjectRegistry> s_instance = new();
+    public static CStackableObjectRegistry? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    [NonSerialized] public CDictionaryOfCollectionKeyed<int, SceneObject> StackableRawRegistry = new();
+    [NonSerialized] public HashSet<CStackabeObjectBase> Objects = new();
+    [NonSerialized] public CDictionaryOfCollectionKeyed<int, CStackableEntityInfo> EntityObjects = new();
+    [NonSerialized] public CStackableInfoContainer StackableInfoContainer = new();
+
+    bool _loaded;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        s_instance.Claim(this);
+    }
+
+    protected override void OnDestroyed() => s_instance.Release(this);
+
+    protected override void OnAppPause(bool paused)
+    {
+        base.OnAppPause(paused);
+        SaveObjects();
+    }
+
+    protected override void OnAppQuit()
+    {
+        base.OnAppQuit();
+        SaveObjects();
+    }
+
+    /// <summary>Called for every restored item before it is hidden; the game refills restored items here.</summary>
+    public virtual void OnObjectCloned(CStackabeObjectBase obj) { }
+
+    public void Add(CStackabeObjectBase obj) => Objects.Add(obj);
+    public void Remove(CStackabeObjectBase obj) => Objects.Remove(obj);
+
+    public SceneObject? GetStackable(int stackable_object_type)
+    {
+        var set = StackableRawRegistry.GetItems(stackable_object_type);
+        if (set == null) return null;
+        foreach (var template in set) return template;
+        return null;
+    }
+
+    public HashSet<CStackableEntityInfo>? GetObjectsByEntityId(int entityTypeRaw, int subEntityTypeRaw) => EntityObjects.GetItems(entityTypeRaw);
+
+    public HashSet<CStackableEntityInfo>? GetObjectsByEntityIdOnlyStacked(int entityTypeRaw, int subEntityTypeRaw)
+    {
+        var set = EntityObjects.GetItems(entityTypeRaw);
+        if (set == null) return null;
+        var stacked = new HashSet<CStackableEntityInfo>();
+        foreach (var info in set)
+            if (info.MarkerNo == -1) stacked.Add(info);
+        return stacked;
+    }
+
+    // ---- saving ----
+
+    public void SaveObjects()
+    {
+        try
+        {
+            StackableInfoContainer.Reset();
+            CEntityContainer.Instance?.Save();
+            foreach (var item in Objects) SaveStackableInfo(item);
+            StackableInfoContainer.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Error("SaveObjects " + e.Message);
+        }
+    }
+
+    void SaveStackableInfo(CStackabeObjectBase? item)
+    {
+        if (item == null)
+        {
+            Log.Error("SaveStackableInfo null");
+            return;
+        }
+        if (!Exists(item)) return;
+        var info = new CStackableInfo { ItemType = item.GetStackObjectType() };
+        var marker = item.OwnerMarker;
+        if (marker != null)
+        {
+            var entity = marker.GetOwnerEntiy();
+            if (entity == null) return;
+            info.OwnerEntity = entity.GetEntityType();
+            info.OwnerSubEntity = entity.GetSubEntityType();
+            info.MarkerNo = marker.GetMarkerIndex();
+            info.IsInputMarker = marker.GetIsInputMarker();
+        }
+        else if (item.Stacker != null)
+        {
+            var entity = item.Stacker.GetComponent<CEntityBase>();
+            if (entity == null) return;
+            info.OwnerEntity = entity.GetEntityType();
+            info.OwnerSubEntity = entity.GetSubEntityType();
+            info.MarkerNo = -1;
+        }
+        else
+        {
+            return;
+        }
+        StackableInfoContainer.Add(info);
+    }
+
+    // ---- loading ----
+
+    /// <summary>Reads the file once and recreates its items, hidden, filed under their owners' entity types.</summary>
+    public void LoadObjects()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var container = ReadFile();
+        if (container == null) return;
+        try
+        {
+            foreach (var record in container.Info)
+            {
+                if (record == null) continue;
+                var template = GetStackable(record.ItemType);
+                if (template == null) continue;
+                if (record.OwnerEntity <= 0)
+                {
+                    Log.Error("Unknown entity");
+                    continue;
+                }
+                var clone = CEngineUtil.CloneFromPool(template, true);
+                var item = clone?.GetComponent<CStackabeObjectBase>();
+                if (item == null) continue;
+                var info = new CStackableEntityInfo { Object = item };
+                OnObjectCloned(item);
+                info.MakeActive(false);
+                info.MarkerNo = record.MarkerNo;
+                info.IsInputMarker = record.IsInputMarker;
+                info.EntityType = record.OwnerEntity;
+                info.SubentityType = record.OwnerSubEntity;
+                EntityObjects.Add(record.OwnerEntity, info);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("LoadObjects " + e.Message);
+        }
+    }
+
+    // A file that is there but cannot be read is kept aside for inspection; the next save writes a fresh one.
+    static CStackableInfoContainer? ReadFile()
+    {
+        string path = Path.Combine(DataPaths.PersistentDataPath, CStackableInfoContainer.FileName);
+        if (!File.Exists(path)) return null;
+        var container = CStackableInfoContainer.Load();
+        if (container != null) return container;
+        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            Log.Error("Saved items file " + path + " cannot be read; kept as " + aside + ", the level starts without saved items");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Saved items file " + path + " cannot be read nor moved aside (" + e.Message + "); the level starts without saved items");
+        }
+        return null;
+    }
+}
