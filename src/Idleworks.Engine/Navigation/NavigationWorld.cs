@@ -469,7 +469,7 @@ public sealed class NavigationWorld : IRuntimeSystem
         {
             var a = _agents[i];
             // Below 0: not placed, left out of the passes.
-            _sepRadius[i] = a.IsPlaced ? MathF.Max(0f, a.Radius) : -1f;
+            _sepRadius[i] = a.IsPlaced ? (float.IsFinite(a.Radius) ? MathF.Max(0f, a.Radius) : 0f) : -1f;
             // An agent that stands still gives way less than one that walks into it.
             _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
         }
