@@ -80,6 +80,7 @@ public class CTouchDragUI : Component
             return;
         }
         DragParticles = SceneObject.Clone(DragParticles, cam.Transform.Position, cam.Transform.Rotation, cam.Transform);
+        DragParticles.SetActive(true);
         DragParticleSystem = DragParticles.GetComponent<ParticleSystem>();
         if (DragParticleSystem == null) return;
         DragParticleSystem.SimulationSpace = ParticleSimulationSpace.Custom;

@@ -56,6 +56,7 @@ public class CTouchGrabIndicator : Component
             return;
         }
         DragParticles = SceneObject.Clone(DragParticles, cam.Transform.Position, cam.Transform.Rotation, cam.Transform);
+        DragParticles.SetActive(true);
         DragParticleSystem = DragParticles.GetComponent<ParticleSystem>();
         Particles = new Particle[1];
         EmitParameters = default;

@@ -124,6 +124,40 @@ public class DragHintTests
     }
 }
 
+public class DragHintTrailTests
+{
+    [Fact]
+    public void The_trail_rides_with_the_camera_and_emits_only_while_the_hand_drags()
+    {
+        using var rig = new WidgetRig();
+        var camera = new SceneObject("Camera") { Tag = SceneCamera.MainCameraTag };
+        camera.AddComponent<SceneCamera>();
+        var template = new SceneObject("Trail");
+        var system = template.AddComponent<ParticleSystem>();
+        system.PlayOnEnable = false;
+        var holder = rig.Rect("DragHint", 0f, 0f, 10f, 10f).Owner;
+        var hand = rig.Rect("Hand", 0f, 0f, 100f, 100f, holder.GetComponent<UiRect>());
+        var hint = rig.Configure<CTouchDragUI>(holder, h =>
+        {
+            h.TouchDragTransform = hand;
+            h.DragParticleEffect = true;
+            h.DragParticles = template;
+        });
+
+        rig.Seconds(1f);
+        var trail = hint.DragParticleSystem!;
+        Assert.Same(camera.Transform, trail.Transform.Parent);
+        Assert.Same(camera.Transform, trail.CustomSimulationSpace);
+        Assert.False(trail.IsEmitting);
+        rig.Seconds(1.2f);
+        Assert.True(hint.IsDragging);
+        Assert.True(trail.IsEmitting);
+        rig.Seconds(1f);
+        Assert.False(hint.IsDragging);
+        Assert.False(trail.IsEmitting);
+    }
+}
+
 public class WayPointHandTests
 {
     [Fact]

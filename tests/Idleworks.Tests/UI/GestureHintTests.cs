@@ -16,6 +16,7 @@ public class GestureHintTests
 
     static Hint MakeHint(WidgetRig rig, Action<CTouchGestureUI>? setup = null, params CTouchGestureAction[] actions)
     {
+        new SceneObject("EventSystem").AddComponent<Idleworks.Framework.Foundation.CSubjectCreator>();
         new SceneObject("Registry").AddComponent<CEntityContainer>();
         var hand = rig.Rect("Hand", 0f, 0f, 120f, 120f);
         var alpha = hand.Owner.AddComponent<UiCanvasGroup>();

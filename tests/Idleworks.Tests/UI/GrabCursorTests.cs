@@ -10,11 +10,13 @@ public class GrabCursorTests
     {
         public int Steps;
         public bool HoldGrab;
+        public bool HoldTouch;
 
         protected internal override void OnFixedStep()
         {
             Steps++;
             if (HoldGrab) CTouchGrabIndicator.Instance?.Grab();
+            if (HoldTouch) CTouchGrabIndicator.Instance?.Touch();
         }
     }
 
@@ -29,7 +31,7 @@ public class GrabCursorTests
         public required FixedProbe Probe;
     }
 
-    static Cursor Make(WidgetRig rig)
+    static Cursor Make(WidgetRig rig, SceneObject? trail = null)
     {
         var root = rig.Rect("Cursor", 0f, 0f, 100f, 100f);
         var hand = rig.Add<UiImage>("Hand", 0f, 0f, 100f, 100f, root);
@@ -48,6 +50,8 @@ public class GrabCursorTests
             g.Ring = ring.Rect;
             g.RingImage = ring;
             g.RingOutline = outline;
+            g.DragParticleEffect = trail != null;
+            g.DragParticles = trail;
         });
         var probe = new SceneObject("Probe").AddComponent<FixedProbe>();
         return new Cursor { Indicator = indicator, Root = root, Hand = hand, Fist = fist, Finger = finger, Ring = ring, Probe = probe };
@@ -59,18 +63,23 @@ public class GrabCursorTests
         while (c.Probe.Steps < target) rig.Step();
     }
 
-    [Fact]
-    public void One_touch_shows_the_cursor_at_the_pointer_follows_it_through_the_next_fixed_step_and_then_hides()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_signal_shows_the_cursor_at_the_pointer_follows_it_through_the_next_fixed_step_and_then_hides(bool grab)
     {
         using var rig = new WidgetRig();
         var c = Make(rig);
+        c.Hand.Owner.SetActive(false);
         rig.Host.Input.SetPointer(new Vector2(300f, 400f), true);
         rig.Step();
 
-        c.Indicator.Touch();
+        if (grab) c.Indicator.Grab();
+        else c.Indicator.Touch();
         Assert.True(c.Root.Owner.ActiveSelf);
         Assert.Equal(new Vector3(300f, 400f, 0f), c.Root.Transform.Position);
-        Assert.True(c.Hand.Owner.ActiveSelf);
+        // The grab's squeeze starts a frame late.
+        Assert.Equal(!grab, c.Hand.Owner.ActiveSelf);
 
         rig.Host.Input.SetPointer(new Vector2(350f, 420f), true);
         StepFixed(rig, c, 1);
@@ -143,5 +152,53 @@ public class GrabCursorTests
         rig.Step();
         Assert.Equal(taps, c.Indicator.IsTap);
         Assert.Equal(taps, c.Finger.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_trail_follows_the_held_cursor_then_stays_still_for_a_fifth_of_a_second_and_ends()
+    {
+        using var rig = new WidgetRig();
+        var camera = new SceneObject("Camera") { Tag = SceneCamera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 5f, -10f);
+        camera.AddComponent<SceneCamera>();
+        var template = new SceneObject("Trail");
+        var system = template.AddComponent<ParticleSystem>();
+        system.PlayOnEnable = false;
+        system.EmissionRate = 0f;
+        system.StartLifetime = 5f;
+        template.SetActive(false);
+        var c = Make(rig, template);
+        rig.Step();
+        var trail = c.Indicator.DragParticleSystem!;
+        Assert.NotSame(system, trail);
+        Assert.Same(camera.Transform, trail.Transform.Parent);
+
+        rig.Host.Input.SetPointer(new Vector2(300f, 600f), true);
+        c.Probe.HoldTouch = true;
+        StepFixed(rig, c, 3);
+        Assert.Equal(1, trail.ParticleCount);
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Host.Input.SetPointer(new Vector2(300f + 40f * i, 600f), true);
+            StepFixed(rig, c, 1);
+        }
+        Assert.Equal(c.Indicator.ParticleLocalPosition, c.Indicator.Particles[0].Position);
+        Assert.True(c.Indicator.Particles[0].Velocity.X > 0f, "the trail moves with the cursor");
+        var held = new Particle[1];
+
+        c.Probe.HoldTouch = false;
+        StepFixed(rig, c, 2);
+        Assert.False(c.Root.Owner.ActiveSelf);
+        var still = new List<Vector3>();
+        int steps = 0;
+        while (trail.ParticleCount > 0 && steps < 50)
+        {
+            trail.GetParticles(held);
+            still.Add(held[0].Position);
+            StepFixed(rig, c, 1);
+            steps++;
+        }
+        Assert.InRange(steps * EngineTime.FixedDelta, 0.18f, 0.3f);
+        Assert.All(still, p => Assert.Equal(still[0], p));
     }
 }

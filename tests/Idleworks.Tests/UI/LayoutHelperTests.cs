@@ -38,6 +38,20 @@ public class LayoutHelperTests
             Assert.Equal(new Vector2(300f, 300f), grid.CellSize);
             Assert.Equal(new Vector2(0f, -100f), rect.SizeDelta);
         },
+        ["a vertical list counts every element under it, its own included, with the group's spacing and padding"] = rig =>
+        {
+            var list = rig.Rect("List", 0f, 0f, 400f, 300f);
+            var group = list.Owner.AddComponent<UiVerticalLayoutGroup>();
+            group.Spacing = 10f;
+            group.Padding = new UiPadding(0f, 0f, 5f, 5f);
+            rig.Rect("A", 0f, 0f, 400f, 100f, list);
+            var b = rig.Rect("B", 0f, 0f, 400f, 50f, list);
+            rig.Rect("B1", 0f, 0f, 400f, 50f, b);
+            list.Owner.AddComponent<CVerticalLayoutManager>();
+            rig.Step(2);
+            // (300 + 100 + 50 + 50) + 10 x 3 + 5 + 5 - 300
+            Assert.Equal(new Vector2(0f, 240f), list.SizeDelta);
+        },
         ["a left-aligned text twice too wide shrinks to half and keeps to the left edge"] = rig =>
         {
             var text = rig.Add<UiText>("Caption", 100f, 100f, 100f, 400f);
