@@ -217,12 +217,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>Bodies that are not kinematic (asleep or not) in this step: without one no solid contact can arise.</summary>
+    int _dynamicBodies;
+
     void PrepareBodies(float dt)
     {
         var g = Gravity;
+        _dynamicBodies = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            if (!b.IsKinematic) _dynamicBodies++;
             b._invInertiaLocal = UnitInverseInertia(b._massCollider);
             if (b.IsKinematic || b._sleeping)
             {
