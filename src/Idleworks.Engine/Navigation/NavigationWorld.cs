@@ -445,6 +445,11 @@ public sealed class NavigationWorld : IRuntimeSystem
     float[] _sepShift = Array.Empty<float>();
     /// <summary>The last pass in which each agent was moved by a push.</summary>
     int[] _sepMoved = Array.Empty<int>();
+    /// <summary>Agents pushed in the pass before (<see cref="_pushedBefore"/>) and in this one, in the order they were first pushed.</summary>
+    int[] _pushedBefore = Array.Empty<int>(), _pushedNow = Array.Empty<int>();
+    /// <summary>The pass for which each agent was listed among those pushed in the pass before.</summary>
+    int[] _walkedIn = Array.Empty<int>();
+    int _pushedBeforeCount, _pushedNowCount;
     int _sepPass;
     float _sepMaxShift;
 
@@ -464,6 +469,9 @@ public sealed class NavigationWorld : IRuntimeSystem
             _sepWeight = new float[cap];
             _sepShift = new float[cap];
             _sepMoved = new int[cap];
+            _pushedBefore = new int[cap];
+            _pushedNow = new int[cap];
+            _walkedIn = new int[cap];
         }
         for (int i = 0; i < n; i++)
         {
@@ -474,11 +482,17 @@ public sealed class NavigationWorld : IRuntimeSystem
             _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
         }
         Array.Fill(_sepMoved, -1, 0, n);
+        Array.Fill(_walkedIn, -1, 0, n);
         _sepMaxShift = float.PositiveInfinity;
+        _pushedNowCount = 0;
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
             _sepPass = pass;
-            if (!(AllPairsSeparation ? SeparateAllPairs(n) : SeparateNeighbours(n))) break;
+            (_pushedBefore, _pushedNow) = (_pushedNow, _pushedBefore);
+            _pushedBeforeCount = _pushedNowCount;
+            _pushedNowCount = 0;
+            bool any = AllPairsSeparation ? SeparateAllPairs(n) : pass == 0 ? SeparateNeighbours(n) : SeparatePushed(n);
+            if (!any) break;
         }
     }
 
@@ -494,29 +508,13 @@ public sealed class NavigationWorld : IRuntimeSystem
         return any;
     }
 
+    /// <summary>The first pass: every agent against its neighbours.</summary>
     bool SeparateNeighbours(int n)
     {
-        int pass = _sepPass;
-        // Agents pushed less than this since the grid was built are still in or next to the cells it lists them in.
-        if (_sepMaxShift > _crowd.Slack)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var p = _agents[i]._position;
-                _sepX[i] = p.X;
-                _sepZ[i] = p.Z;
-                _sepShift[i] = 0f;
-            }
-            var g = _grid;
-            _crowd.Build(_sepX.AsSpan(0, n), _sepZ.AsSpan(0, n), _sepRadius.AsSpan(0, n),
-                g._originX, g._originZ, g._originX + g._width * g._cellSize, g._originZ + g._depth * g._cellSize);
-            _sepMaxShift = 0f;
-        }
+        RebuildCrowdGridIfOutgrown(n);
         bool any = false;
         var large = _crowd.Large;
-        var moved = _sepMoved;
-        // After the first pass only pairs with an agent pushed since they were last compared can have changed.
-        int since = pass - 1;
+        var order = _crowd.Order;
         for (int i = 0; i < n; i++)
         {
             if (_sepRadius[i] < 0f) continue;
@@ -524,26 +522,83 @@ public sealed class NavigationWorld : IRuntimeSystem
             {
                 // Few and far between: checked against everyone after them, so each pair still comes up once.
                 for (int j = i + 1; j < n; j++)
-                    if (_sepRadius[j] >= 0f && (moved[i] >= since || moved[j] >= since)) any |= PushApart(i, j);
+                    if (_sepRadius[j] >= 0f) any |= PushApart(i, j);
                 continue;
             }
-            var order = _crowd.Order;
             for (int dz = -1; dz <= 1; dz++)
             {
                 _crowd.Row(i, dz, out int from, out int to);
                 for (int k = from; k < to; k++)
                 {
                     int j = order[k];
-                    if (j > i && (moved[i] >= since || moved[j] >= since)) any |= PushApart(i, j);
+                    if (j > i) any |= PushApart(i, j);
                 }
             }
             for (int k = 0; k < large.Length; k++)
-            {
-                int j = large[k];
-                if (j > i && (moved[i] >= since || moved[j] >= since)) any |= PushApart(i, j);
-            }
+                if (large[k] > i) any |= PushApart(i, large[k]);
         }
         return any;
+    }
+
+    /// <summary>
+    /// Later passes: only a pair with an agent pushed in the pass before can have come to overlap since it was last
+    /// compared, so only those agents are walked, each against all its neighbours.
+    /// </summary>
+    bool SeparatePushed(int n)
+    {
+        RebuildCrowdGridIfOutgrown(n);
+        int pass = _sepPass;
+        for (int p = 0; p < _pushedBeforeCount; p++) _walkedIn[_pushedBefore[p]] = pass;
+        bool any = false;
+        var large = _crowd.Large;
+        var order = _crowd.Order;
+        // Agents pushed during this pass join the walk too, as their new place may overlap a neighbour's.
+        for (int p = 0; p < _pushedBeforeCount + _pushedNowCount; p++)
+        {
+            int i = p < _pushedBeforeCount ? _pushedBefore[p] : _pushedNow[p - _pushedBeforeCount];
+            if (p >= _pushedBeforeCount && _walkedIn[i] == pass) continue;
+            if (_crowd.IsLarge(i))
+            {
+                for (int j = 0; j < n; j++)
+                    if (j != i && _sepRadius[j] >= 0f && Unvisited(i, j, pass)) any |= PushApart(i, j);
+                continue;
+            }
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                _crowd.Row(i, dz, out int from, out int to);
+                for (int k = from; k < to; k++)
+                {
+                    int j = order[k];
+                    if (j != i && Unvisited(i, j, pass)) any |= PushApart(i, j);
+                }
+            }
+            for (int k = 0; k < large.Length; k++)
+                if (large[k] != i && Unvisited(i, large[k], pass)) any |= PushApart(i, large[k]);
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// Whether the pair of the walked agent <paramref name="i"/> and <paramref name="j"/> is compared from i's side:
+    /// when both were pushed in the pass before, the one with the lower index compares it.
+    /// </summary>
+    bool Unvisited(int i, int j, int pass) => j > i || _walkedIn[j] != pass;
+
+    void RebuildCrowdGridIfOutgrown(int n)
+    {
+        // Agents pushed less than this since the grid was built are still in or next to the cells it lists them in.
+        if (_sepMaxShift <= _crowd.Slack) return;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _agents[i]._position;
+            _sepX[i] = p.X;
+            _sepZ[i] = p.Z;
+            _sepShift[i] = 0f;
+        }
+        var g = _grid;
+        _crowd.Build(_sepX.AsSpan(0, n), _sepZ.AsSpan(0, n), _sepRadius.AsSpan(0, n),
+            g._originX, g._originZ, g._originX + g._width * g._cellSize, g._originZ + g._depth * g._cellSize);
+        _sepMaxShift = 0f;
     }
 
     /// <summary>Pushes two overlapping agents apart along the line between them; false when they do not overlap.</summary>
@@ -582,7 +637,11 @@ public sealed class NavigationWorld : IRuntimeSystem
         var from = agent._position;
         if (to == from) return;
         agent._position = to;
-        _sepMoved[index] = _sepPass;
+        if (_sepMoved[index] != _sepPass)
+        {
+            _sepMoved[index] = _sepPass;
+            _pushedNow[_pushedNowCount++] = index;
+        }
         float dx = to.X - from.X, dz = to.Z - from.Z;
         float shift = _sepShift[index] += MathF.Sqrt(dx * dx + dz * dz);
         if (shift > _sepMaxShift) _sepMaxShift = shift;
