@@ -195,6 +195,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
+        // Most bodies did not turn: spare them the quaternion algebra.
+        if (from == to) return Vector3.Zero;
         var dq = to * Quaternion.Inverse(from);
         if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
         var v = new Vector3(dq.X, dq.Y, dq.Z);
