@@ -16,6 +16,11 @@ internal static unsafe class DesktopAudio
 
     public static void Init()
     {
+        if (!AudioOutputProbe.HasOutput())
+        {
+            Log.Warning("no audio device: sounds are off");
+            return;
+        }
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warning("no audio device: sounds are off");

@@ -23,8 +23,8 @@ internal sealed class DesktopOptions
         "  --screenshot FILE  save a PNG of the last frame before exiting (with --frames)\n" +
         "  --dev              developer mode: developer keyboard commands work\n" +
         "  --debug-view       with --dev: start with the collider and walkable-area view on (F3 toggles it)\n" +
-        "  --size WxH         window size (default 1280x720)\n" +
-        "  --scene NAME       start in this scene instead of the first of the scene list";
+        "  --size WxH         window size (default 1280x720; shrunk to fit the screen)\n" +
+        "  --scene NAME       start in this scene (after the first of the scene list, which holds the managers)";
 
     /// <summary>
     /// A window size that fits a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> (an unknown

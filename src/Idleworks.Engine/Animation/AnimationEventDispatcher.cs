@@ -10,6 +10,49 @@ namespace Idleworks.Engine.Animation;
 /// </summary>
 internal static class AnimationEventDispatcher
 {
+    /// <summary>
+    /// Most passes of a looping clip whose events one step fires: a tiny clip under a long frame cannot stall the frame,
+    /// and the older passes of the stall are skipped.
+    /// </summary>
+    public const int MaxPassesPerStep = 8;
+
+    /// <summary>What fires events: it is told of events nobody hears and says whether firing may go on.</summary>
+    public interface IPlayer
+    {
+        /// <summary>False once a receiver has stopped, switched or disabled the playback: the rest of the step is dropped.</summary>
+        bool KeepsFiring { get; }
+
+        void Unheard(AnimationEventMark mark);
+    }
+
+    /// <summary>
+    /// Fires the events whose moment lies between <paramref name="from"/> and <paramref name="to"/>, both in passes of the
+    /// clip (1.25 is a quarter into the second pass), in time order within each pass; a moment at <paramref name="from"/>
+    /// counts only when <paramref name="inclusiveStart"/>. A clip played once passes its moments in its first pass only.
+    /// </summary>
+    public static void FirePassed(IPlayer player, SceneObject owner, List<AnimationEventMark> events, float from, float to,
+        bool inclusiveStart, bool looping)
+    {
+        if (events.Count == 0 || !(to > from || inclusiveStart)) return;
+        int firstPass = (int)MathF.Floor(from);
+        int lastPass = (int)MathF.Floor(to);
+        if (!looping) firstPass = lastPass = 0;
+        else if (lastPass - firstPass >= MaxPassesPerStep) firstPass = lastPass - MaxPassesPerStep + 1;
+        for (int pass = firstPass; pass <= lastPass; pass++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (e == null) continue;
+                float at = pass + Math.Clamp(e.Time, 0f, 1f);
+                bool passed = inclusiveStart ? from <= at && at <= to : from < at && at <= to;
+                if (!passed) continue;
+                if (Send(owner, e) == 0) player.Unheard(e);
+                if (!player.KeepsFiring) return;
+            }
+        }
+    }
+
     enum ArgKind { None, String, Float, Int, Mark }
 
     sealed class Receiver

@@ -8,7 +8,7 @@ namespace Idleworks.Engine.Animation;
 /// <see cref="Play()"/> on a clip that is still playing lets it play on, <see cref="Replay"/> starts it over.
 /// Stepped by the <see cref="AnimatorSystem"/>.
 /// </summary>
-public sealed class ClipAnimation : Component
+public sealed class ClipAnimation : Component, AnimationEventDispatcher.IPlayer
 {
     public List<AnimationClipData> Clips = new();
 
@@ -150,26 +150,21 @@ public sealed class ClipAnimation : Component
         if (once && _time >= length) Stop();
     }
 
+    AnimationClipData? _firing;
+
     void FireEvents(AnimationClipData clip, float from, float to, bool inclusiveStart)
     {
-        var events = clip.Events;
-        if (events.Count == 0 || !(to > from || inclusiveStart)) return;
-        int first = (int)MathF.Floor(from), last = (int)MathF.Floor(to);
-        if (last - first > 8) first = last - 8;
-        for (int pass = first; pass <= last; pass++)
-        {
-            for (int i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                if (e == null) continue;
-                float at = pass + Math.Clamp(e.Time, 0f, 1f);
-                bool passed = inclusiveStart ? from <= at && at <= to : from < at && at <= to;
-                if (!passed) continue;
-                if (AnimationEventDispatcher.Send(Owner, e) == 0 && _reported.Add("\u0002" + e.Method))
-                    Log.Warning("clip animation on " + Name + ": event " + e.Method + " has no receiver");
-                if (_clip != clip || !IsActiveAndEnabled) return;
-            }
-        }
+        _firing = clip;
+        AnimationEventDispatcher.FirePassed(this, Owner, clip.Events, from, to, inclusiveStart, looping: true);
+        _firing = null;
+    }
+
+    // A receiver that switched the clip or switched this off ends the step's events.
+    bool AnimationEventDispatcher.IPlayer.KeepsFiring => _clip == _firing && IsActiveAndEnabled;
+
+    void AnimationEventDispatcher.IPlayer.Unheard(AnimationEventMark mark)
+    {
+        if (_reported.Add("\u0002" + mark.Method)) Log.Warning("clip animation on " + Name + ": event " + mark.Method + " has no receiver");
     }
 
     void Apply(AnimationClipData clip, float time)

@@ -16,7 +16,7 @@ namespace Idleworks.Engine.Animation;
 /// animator freezes it; enabling it again restarts it: parameters return to their defaults and each layer to its default
 /// state at time 0. Nothing here draws: the desktop view colours a character by <see cref="GetCurrentStateName"/>.
 /// </summary>
-public sealed class StateAnimator : Component, IAnimatorStateSource
+public sealed class StateAnimator : Component, IAnimatorStateSource, AnimationEventDispatcher.IPlayer
 {
     /// <summary>What the animator plays (level data). Replace it at run time with <see cref="SetGraph"/>.</summary>
     public AnimatorGraph? Graph;
@@ -27,8 +27,6 @@ public sealed class StateAnimator : Component, IAnimatorStateSource
     /// <summary>Advance on unscaled time, so a time scale of 0 does not stop it (menus, pause screens).</summary>
     public bool UseUnscaledTime;
 
-    // Events passed through a state in one step are capped, so a tiny clip under a long frame cannot stall the frame.
-    const int MaxPassesPerStep = 8;
 
     Param[] _params = Array.Empty<Param>();
     readonly Dictionary<string, int> _paramByName = new(StringComparer.Ordinal);
@@ -621,33 +619,14 @@ public sealed class StateAnimator : Component, IAnimatorStateSource
         Exit(l, old, oldTime);
     }
 
-    void FireEvents(StateRun s, float from, float to, bool inclusiveStart)
+    void FireEvents(StateRun s, float from, float to, bool inclusiveStart) =>
+        AnimationEventDispatcher.FirePassed(this, Owner, s.Data.Events, from, to, inclusiveStart, s.Data.Loop);
+
+    bool AnimationEventDispatcher.IPlayer.KeepsFiring => IsActiveAndEnabled;
+
+    void AnimationEventDispatcher.IPlayer.Unheard(AnimationEventMark mark)
     {
-        var events = s.Data.Events;
-        if (events.Count == 0 || !(to > from || inclusiveStart)) return;
-        int firstPass = (int)MathF.Floor(from);
-        int lastPass = (int)MathF.Floor(to);
-        if (!s.Data.Loop)
-        {
-            // A state played once passes each of its moments once, in its first pass.
-            firstPass = 0;
-            lastPass = 0;
-        }
-        else if (lastPass - firstPass >= MaxPassesPerStep) firstPass = lastPass - MaxPassesPerStep + 1;
-        for (int pass = firstPass; pass <= lastPass; pass++)
-        {
-            for (int i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                if (e == null) continue;
-                float at = pass + Math.Clamp(e.Time, 0f, 1f);
-                bool passed = inclusiveStart ? from <= at && at <= to : from < at && at <= to;
-                if (!passed) continue;
-                if (AnimationEventDispatcher.Send(Owner, e) == 0 && ShouldReport(NameToId(e.Method) ^ 0x3c3c))
-                    Log.Warning("animator " + Name + ": event " + e.Method + " has no receiver");
-                if (!IsActiveAndEnabled) return;
-            }
-        }
+        if (ShouldReport(NameToId(mark.Method) ^ 0x3c3c)) Log.Warning("animator " + Name + ": event " + mark.Method + " has no receiver");
     }
 
     enum Hook { Enter, Update, Exit }

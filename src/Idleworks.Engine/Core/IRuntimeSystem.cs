@@ -10,7 +10,7 @@ public interface IRuntimeSystem
     /// <summary>After the components' fixed pass, once per fixed step.</summary>
     void OnFixedStep(float fixedDelta) { }
 
-    /// <summary>After the components' frame pass and the routines.</summary>
+    /// <summary>After the components' frame pass, before the routines resume.</summary>
     void OnFrame(float delta) { }
 
     /// <summary>After the components' late pass.</summary>

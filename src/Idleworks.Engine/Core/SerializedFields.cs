@@ -5,22 +5,52 @@ using System.Reflection;
 namespace Idleworks.Engine.Core;
 
 /// <summary>
-/// The level-data fields of a type: public instance fields that are neither readonly nor [NonSerialized], and
-/// non-public ones marked [Serialized], including those declared by base classes. Level data fills them and cloning
-/// copies them; every other field keeps the value its constructor gives.
+/// The kept fields of a type: public instance fields that are neither readonly nor [NonSerialized], and non-public ones
+/// marked [Serialized], including those declared by base classes. Cloning copies them all; level data fills them by
+/// their public names (<see cref="DataName"/>), except the clone-only ones. Every other field keeps the value its
+/// constructor gives.
 /// </summary>
 public static class SerializedFields
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+    static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> DataCache = new();
 
     public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, Collect);
 
-    /// <summary>Finds one level-data field by name, or null.</summary>
-    public static FieldInfo? Find(Type type, string name)
+    /// <summary>Finds the field level data names <paramref name="name"/>, or null (clone-only fields are never found).</summary>
+    public static FieldInfo? Find(Type type, string name) =>
+        DataCache.GetOrAdd(type, static t => CollectDataNames(t)).TryGetValue(name, out var f) ? f : null;
+
+    /// <summary>The level-data names of a type's fields, in declaration order (for messages and tools).</summary>
+    public static IEnumerable<string> DataNames(Type type)
     {
         foreach (var f in Of(type))
-            if (f.Name == name) return f;
-        return null;
+            if (!IsCloneOnly(f)) yield return DataName(f);
+    }
+
+    /// <summary>The name level data uses for a field: a public field's own name; see <see cref="SerializedAttribute"/>.</summary>
+    public static string DataName(FieldInfo field)
+    {
+        if (field.IsPublic) return field.Name;
+        var attribute = field.GetCustomAttribute<SerializedAttribute>(true);
+        if (attribute?.DataName != null) return attribute.DataName;
+        var name = field.Name.TrimStart('_');
+        return name.Length == 0 ? field.Name : char.ToUpperInvariant(name[0]) + name[1..];
+    }
+
+    static bool IsCloneOnly(FieldInfo field) => !field.IsPublic && (field.GetCustomAttribute<SerializedAttribute>(true)?.CloneOnly ?? false);
+
+    static Dictionary<string, FieldInfo> CollectDataNames(Type type)
+    {
+        var names = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in Of(type))
+        {
+            if (IsCloneOnly(f)) continue;
+            var name = DataName(f);
+            if (!names.TryAdd(name, f))
+                throw new InvalidOperationException(type.Name + ": fields " + names[name].Name + " and " + f.Name + " share the level-data name " + name);
+        }
+        return names;
     }
 
     static FieldInfo[] Collect(Type type)

@@ -8,11 +8,25 @@ public enum LogLevel { Info, Warning, Error }
 /// The engine log. Messages go to standard error and, once a log file is set, to that file.
 /// Observers (tests, analytics) see every message even when output is switched off, so that
 /// muting a noisy build never hides an error from the code that reports it.
+/// The log file never grows past <see cref="MaxFileBytes"/>: when it would, it becomes the previous file (the name with
+/// ".1" added, replacing an older one) and a new file starts, so a run that logs without end cannot fill the disk.
 /// </summary>
 public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? _file;
+    static string? _filePath;
+    static long _fileBytes;
+
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>Size at which the log file is set aside and a new one begun.</summary>
+    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    static Log() => SingletonSlots.OnReset(static () => MaxFileBytes = DefaultMaxFileBytes);
+
+    /// <summary>The file that takes the log when the current one is full.</summary>
+    public static string PreviousFilePath(string path) => path + ".1";
 
     /// <summary>Global switch for console and file output.</summary>
     public static bool Enabled { get; set; } = true;
@@ -38,9 +52,13 @@ public static class Log
                 Console.Error.WriteLine(Prefix(level) + message);
             if (_file != null)
             {
+                string line = Prefix(level) + message;
                 _file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
                 _file.Write(' ');
-                _file.WriteLine(Prefix(level) + message);
+                _file.WriteLine(line);
+                // The stamp, a space, the line and its end; close enough for a size cap without asking the disk.
+                _fileBytes += 25 + System.Text.Encoding.UTF8.GetByteCount(line);
+                if (_fileBytes >= MaxFileBytes) StartNewFile();
             }
         }
     }
@@ -69,16 +87,43 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            _filePath = path;
             if (path == null) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.Length >= MaxFileBytes) File.Move(path, PreviousFilePath(path), overwrite: true);
+                Open(path);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("[error] cannot open log file " + path + ": " + ex.Message);
             }
+        }
+    }
+
+    static void Open(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    // Called under the gate when the file is full.
+    static void StartNewFile()
+    {
+        var path = _filePath!;
+        _file!.Dispose();
+        _file = null;
+        try
+        {
+            File.Move(path, PreviousFilePath(path), overwrite: true);
+            Open(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("[error] cannot start a new log file " + path + ": " + ex.Message);
         }
     }
 

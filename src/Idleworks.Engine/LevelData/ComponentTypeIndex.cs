@@ -25,6 +25,23 @@ internal sealed class ComponentTypeIndex
         _byFullName = null;
     }
 
+    /// <summary>
+    /// Short names that several component types share, each with the full names to use instead, in name order. Built
+    /// with the index, so that a clash is known when the data is opened, not first when some scene uses the name.
+    /// </summary>
+    public IReadOnlyList<string> Ambiguities()
+    {
+        if (_byShortName == null || _byFullName == null) Build();
+        var result = new List<string>();
+        foreach (var (name, list) in _byShortName!.OrderBy(static p => p.Key, StringComparer.Ordinal))
+            if (list.Count > 1) result.Add(AmbiguityText(name, list));
+        return result;
+    }
+
+    static string AmbiguityText(string name, List<Type> list) =>
+        "component type name '" + name + "' is ambiguous; give the full name (" +
+        string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal)) + ")";
+
     /// <summary>The component type of that name, or null with the reason.</summary>
     public Type? Resolve(string name, out string error)
     {
@@ -34,8 +51,7 @@ internal sealed class ComponentTypeIndex
         if (_byShortName!.TryGetValue(name, out var list))
         {
             if (list.Count == 1) return list[0];
-            error = "component type name '" + name + "' is ambiguous; give the full name (" +
-                    string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal)) + ")";
+            error = AmbiguityText(name, list);
             return null;
         }
         error = "unknown component type '" + name + "'";

@@ -76,6 +76,7 @@ public sealed class LevelDataSource : ISceneSource
         types.Add(typeof(Component).Assembly);
         foreach (var a in componentAssemblies) types.Add(a);
         var source = new LevelDataSource(full, types);
+        foreach (var clash in types.Ambiguities()) Log.Warning("level data: " + clash);
         source.ReadSceneList();
         source.IndexTemplates();
         return source;

@@ -288,7 +288,7 @@ internal sealed class LevelFileBuilder
             foreach (var prop in p.Fields.EnumerateObject())
             {
                 string field = type.Name + "." + prop.Name;
-                var info = SerializedFields.Find(type, prop.Name) ?? throw Fail(field, type.Name + " has no level-data field '" + prop.Name + "'");
+                var info = SerializedFields.Find(type, prop.Name) ?? throw Fail(field, NoField(type, prop.Name));
                 try
                 {
                     info.SetValue(p.Component, Read(prop.Value, info.FieldType, info.GetValue(p.Component), field));
@@ -362,6 +362,16 @@ internal sealed class LevelFileBuilder
         if (op == null) return false;
         value = op.Invoke(null, new[] { from == typeof(float) ? ReadNumber(e, typeof(float), field) : ReadColor(e, field) });
         return true;
+    }
+
+    // Level data names fields by their public names; a code name ("_color") gets the name to use instead.
+    static string NoField(Type type, string name)
+    {
+        string problem = type.Name + " has no level-data field '" + name + "'";
+        var trimmed = name.TrimStart('_');
+        if (trimmed.Length == 0 || trimmed.Length == name.Length) return problem;
+        var suggestion = char.ToUpperInvariant(trimmed[0]) + trimmed[1..];
+        return SerializedFields.Find(type, suggestion) != null ? problem + "; level data names it '" + suggestion + "'" : problem;
     }
 
     static bool IsPlainStruct(Type t) => t.IsValueType && !t.IsPrimitive && !t.IsEnum && SerializedFields.Of(t).Length > 0;
@@ -516,7 +526,7 @@ internal sealed class LevelFileBuilder
         foreach (var p in e.EnumerateObject())
         {
             string sub = field + "." + p.Name;
-            var info = SerializedFields.Find(t, p.Name) ?? throw Fail(sub, t.Name + " has no level-data field '" + p.Name + "'");
+            var info = SerializedFields.Find(t, p.Name) ?? throw Fail(sub, NoField(t, p.Name));
             info.SetValue(target, Read(p.Value, info.FieldType, info.GetValue(target), sub));
         }
         return target;

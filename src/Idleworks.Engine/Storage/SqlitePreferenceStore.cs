@@ -175,6 +175,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // An empty file opens as a new store; it is left in place and used, but a player whose saves were wiped
+            // (a disk full mid-write, a sync tool) must be able to find out why the game started over.
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length == 0)
+                Log.Warning("preferences " + FilePath + " is an empty file; saved progress starts over");
             OpenAndLoad();
             return;
         }

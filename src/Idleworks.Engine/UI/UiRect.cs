@@ -30,8 +30,8 @@ public sealed class UiRect : Component
     // The local position written at the last reconciliation. It is level data on purpose: a clone carries it, so the clone's
     // first reconciliation can tell "placed by moving its transform after cloning" from "untouched" (keep anchored position).
     // Never reconciled (fresh level data) means the anchored position is the truth.
-    [Serialized] bool _hasSynced;
-    [Serialized] Vector2 _syncedLocal;
+    [Serialized(CloneOnly = true)] bool _hasSynced;
+    [Serialized(CloneOnly = true)] Vector2 _syncedLocal;
 
     UiRect? _refParent;
     bool _hasRef;

@@ -77,7 +77,20 @@ public class CAnalyticsManager : Component
     static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
     static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static void Line(string text) => Log.Info("CAnalyticsManager " + text);
+    // One log line per event, not one per back end: the first back end's turn writes it, naming every back end.
+    void Line(IAnalytics backEnd, string text)
+    {
+        if (AnalyticsIFs.Length == 0 || !ReferenceEquals(backEnd, AnalyticsIFs[0])) return;
+        if (!ReferenceEquals(_namedBackEnds, AnalyticsIFs))
+        {
+            _namedBackEnds = AnalyticsIFs;
+            _backEndNames = string.Join(", ", AnalyticsIFs.Select(static b => b.GetType().Name));
+        }
+        Log.Info("CAnalyticsManager " + text + " (to " + _backEndNames + ")");
+    }
+
+    IAnalytics[]? _namedBackEnds;
+    string _backEndNames = "";
 
     // ---- levels ----
 
@@ -88,7 +101,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.LevelStarted(level, score, real, CreateAdditionalData());
-            Line("OnLevelStarted Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
+            Line(a, "OnLevelStarted Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
         }
         ReportSpecialLevelPlay();
     }
@@ -99,7 +112,7 @@ public class CAnalyticsManager : Component
         {
             int score = GetScore(), real = GetRealLevel();
             a.LevelStarted(presudo_level, score, real, CreateAdditionalData());
-            Line("OnLevelStartedWithPsuedoStart Level: " + I(presudo_level) + " score: " + I(score) + " reallevel: " + I(real));
+            Line(a, "OnLevelStartedWithPsuedoStart Level: " + I(presudo_level) + " score: " + I(score) + " reallevel: " + I(real));
         }
         ReportSpecialLevelPlay();
     }
@@ -111,7 +124,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.LevelRestarted(level, score, real, CreateAdditionalData());
-            Line("OnLevelRestarted Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
+            Line(a, "OnLevelRestarted Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
         }
         ReportSpecialLevelPlay();
     }
@@ -122,7 +135,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.LevelSkipped(level, score, real, CreateAdditionalData());
-            Line("OnLevelSkipped Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
+            Line(a, "OnLevelSkipped Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
         }
     }
 
@@ -132,7 +145,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.LevelFailed(level, score, real, CreateAdditionalData());
-            Line("OnLevelFailed Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
+            Line(a, "OnLevelFailed Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
         }
     }
 
@@ -143,7 +156,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.LevelComplete(level, score, real, CreateAdditionalData());
-            Line("OnLevelCompleted Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
+            Line(a, "OnLevelCompleted Level: " + I(level) + " score: " + I(score) + " reallevel: " + I(real));
         }
     }
 
@@ -153,7 +166,7 @@ public class CAnalyticsManager : Component
         {
             int score = GetScore(), real = GetRealLevel();
             a.LevelComplete(pseudo_level, score, real, CreateAdditionalData());
-            Line("OnLevelCompletedPseudoComplete Level: " + I(pseudo_level) + " score: " + I(score) + " reallevel: " + I(real));
+            Line(a, "OnLevelCompletedPseudoComplete Level: " + I(pseudo_level) + " score: " + I(score) + " reallevel: " + I(real));
         }
     }
 
@@ -168,7 +181,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogPlayTime(level, is_win, level_play_time_sec, real);
-            Line("LogPlayTime Level: " + I(level) + " iswin: " + is_win + " playtime: " + F(level_play_time_sec) + " reallevel: " + I(real));
+            Line(a, "LogPlayTime Level: " + I(level) + " iswin: " + is_win + " playtime: " + F(level_play_time_sec) + " reallevel: " + I(real));
         }
     }
 
@@ -178,7 +191,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.OnStageStart(level, stage, score, real);
-            Line("OnStageStart Level: " + I(level) + " stage: " + I(stage) + " reallevel: " + I(real));
+            Line(a, "OnStageStart Level: " + I(level) + " stage: " + I(stage) + " reallevel: " + I(real));
         }
     }
 
@@ -188,7 +201,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.OnStageComplete(level, stage, score, real);
-            Line("OnStageComplete Level: " + I(level) + " stage: " + I(stage) + " reallevel: " + I(real));
+            Line(a, "OnStageComplete Level: " + I(level) + " stage: " + I(stage) + " reallevel: " + I(real));
         }
     }
 
@@ -198,7 +211,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), score = GetScore(), real = GetRealLevel();
             a.OnStageFailed(level, stage, fail_param, score, real);
-            Line("OnStageFailed Level: " + I(level) + " stage: " + I(stage) + " failparam: " + I(fail_param) + " reallevel: " + I(real));
+            Line(a, "OnStageFailed Level: " + I(level) + " stage: " + I(stage) + " failparam: " + I(fail_param) + " reallevel: " + I(real));
         }
     }
 
@@ -208,7 +221,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), stage = GetStage(), real = GetRealLevel();
             a.LogFailReason(level, fail_reason, fail_time_sec, stage, real);
-            Line("LogFailReason Level: " + I(level) + " reason: " + I(fail_reason) + " time: " + F(fail_time_sec) + " reallevel: " + I(real));
+            Line(a, "LogFailReason Level: " + I(level) + " reason: " + I(fail_reason) + " time: " + F(fail_time_sec) + " reallevel: " + I(real));
         }
     }
 
@@ -223,7 +236,7 @@ public class CAnalyticsManager : Component
             float t = GetTimeSinceLevelLoad();
             int real = GetRealLevel();
             send(a, level, real, ad_type, placement_id, t);
-            Line(name + " Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
+            Line(a, name + " Level: " + I(level) + "AdType: " + ad_type + " PlacementId: " + placement_id + " reallevel: " + I(real));
         }
     }
 
@@ -250,7 +263,7 @@ public class CAnalyticsManager : Component
             int level = GetLevel(), real = GetRealLevel(), stage = GetStage();
             float t = GetTimeSinceLevelLoad();
             a.LogRewardFromRewardedAd(level, real, stage, placement_id, reward, t);
-            Line("LogRewardFromRewardedAd Level: " + I(level) + " PlacementId: " + placement_id + " reward: " + I(reward) + " reallevel: " + I(real));
+            Line(a, "LogRewardFromRewardedAd Level: " + I(level) + " PlacementId: " + placement_id + " reward: " + I(reward) + " reallevel: " + I(real));
         }
     }
 
@@ -262,7 +275,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel(), stage = GetStage();
             a.LogCheckPoint(level, real, stage, checkpoint_name, GetTimeSinceLevelLoad());
-            Line("LogCheckPoint Level: " + I(level) + " checkpoint: " + checkpoint_name + " reallevel: " + I(real));
+            Line(a, "LogCheckPoint Level: " + I(level) + " checkpoint: " + checkpoint_name + " reallevel: " + I(real));
         }
     }
 
@@ -271,7 +284,7 @@ public class CAnalyticsManager : Component
         foreach (var a in AnalyticsIFs)
         {
             a.LogCheckPoint(checkpoint_name, GetTimeSinceLevelLoad());
-            Line("LogCheckPointForSingleLevelGame checkpoint: " + checkpoint_name);
+            Line(a, "LogCheckPointForSingleLevelGame checkpoint: " + checkpoint_name);
         }
     }
 
@@ -282,7 +295,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel(), stage = GetStage();
             a.LogSystemStatus(level, real, stage, app_state, GetTimeSinceLevelLoad());
-            Line("LogSystemStatus Level: " + I(level) + " appstate: " + I(app_state) + " reallevel: " + I(real));
+            Line(a, "LogSystemStatus Level: " + I(level) + " appstate: " + I(app_state) + " reallevel: " + I(real));
         }
     }
 
@@ -292,7 +305,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel(), stage = GetStage();
             a.LogException(e, level, real, stage, exception_log, GetTimeSinceLevelLoad());
-            Line("LogException Level: " + I(level) + " log: " + exception_log + " reallevel: " + I(real));
+            Line(a, "LogException Level: " + I(level) + " log: " + exception_log + " reallevel: " + I(real));
         }
     }
 
@@ -304,7 +317,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogUpgrade(level, real, item_name, item_upgrade_value);
-            Line("LogUpgrade Level: " + I(level) + " item: " + item_name + " value: " + F(item_upgrade_value) + " reallevel: " + I(real));
+            Line(a, "LogUpgrade Level: " + I(level) + " item: " + item_name + " value: " + F(item_upgrade_value) + " reallevel: " + I(real));
         }
     }
 
@@ -313,7 +326,7 @@ public class CAnalyticsManager : Component
         foreach (var a in AnalyticsIFs)
         {
             a.ContentUnlocked(content_name, unlock_number);
-            Line("LogContentUnlocked content: " + content_name + " unlocknumber: " + I(unlock_number));
+            Line(a, "LogContentUnlocked content: " + content_name + " unlocknumber: " + I(unlock_number));
         }
     }
 
@@ -323,7 +336,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogSpecialLevelPlay(level, real, special_level_name);
-            Line("LogSpecialLevelPlay Level: " + I(level) + " name: " + special_level_name + " reallevel: " + I(real));
+            Line(a, "LogSpecialLevelPlay Level: " + I(level) + " name: " + special_level_name + " reallevel: " + I(real));
         }
     }
 
@@ -333,7 +346,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogScreenVisit(level, real, screen, from_screen);
-            Line("LogScreenVisit Level: " + I(level) + " screen: " + screen + " from: " + from_screen + " reallevel: " + I(real));
+            Line(a, "LogScreenVisit Level: " + I(level) + " screen: " + screen + " from: " + from_screen + " reallevel: " + I(real));
         }
     }
 
@@ -343,7 +356,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel(), stage = GetStage();
             a.LogButtonClick(level, real, stage, button_name, GetTimeSinceLevelLoad());
-            Line("LogButtonClick Level: " + I(level) + " button: " + button_name + " reallevel: " + I(real));
+            Line(a, "LogButtonClick Level: " + I(level) + " button: " + button_name + " reallevel: " + I(real));
         }
     }
 
@@ -353,7 +366,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogItemPurchaseWithInGameCurrency(level, real, item_name, coin);
-            Line("LogItemPurchaseInGameCurrency Level: " + I(level) + " item: " + item_name + " coin: " + I(coin) + " reallevel: " + I(real));
+            Line(a, "LogItemPurchaseInGameCurrency Level: " + I(level) + " item: " + item_name + " coin: " + I(coin) + " reallevel: " + I(real));
         }
     }
 
@@ -363,7 +376,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogItemPurchaseWithRewardedAd(level, real, item_name);
-            Line("LogItemPurchaseRewardedAd Level: " + I(level) + " item: " + item_name + " reallevel: " + I(real));
+            Line(a, "LogItemPurchaseRewardedAd Level: " + I(level) + " item: " + item_name + " reallevel: " + I(real));
         }
     }
 
@@ -374,7 +387,7 @@ public class CAnalyticsManager : Component
         foreach (var a in AnalyticsIFs)
         {
             a.LogGeneralDesingEvent(event_name, event_value, param1_name, param1_val, "", "", "", "", "", "");
-            Line("LogGeneralDesignEvent " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val);
+            Line(a, "LogGeneralDesignEvent " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val);
         }
     }
 
@@ -384,7 +397,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel(), stage = GetStage();
             a.LogGeneralDesignEventLevelAware(event_name, event_value, level, real, stage, param1_name, param1_val);
-            Line("LogGeneralDesignEventLevelAware " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val
+            Line(a, "LogGeneralDesignEventLevelAware " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val
                 + " Level: " + I(level) + " reallevel: " + I(real));
         }
     }
@@ -395,7 +408,7 @@ public class CAnalyticsManager : Component
         foreach (var a in AnalyticsIFs)
         {
             a.LogGeneralDesignEventLevelAware(event_name, event_value, level, real_level, GetStage(), param1_name, param1_val);
-            Line("LogGeneralDesignEventPsudoLevelAware " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val
+            Line(a, "LogGeneralDesignEventPsudoLevelAware " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val
                 + " Level: " + I(level) + " reallevel: " + I(real_level));
         }
     }
@@ -406,7 +419,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogIngameCurrency(level, real, val);
-            Line("LogIngameCurrency Level: " + I(level) + " val: " + I(val) + " reallevel: " + I(real));
+            Line(a, "LogIngameCurrency Level: " + I(level) + " val: " + I(val) + " reallevel: " + I(real));
         }
     }
 
@@ -419,7 +432,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogGamePlayScreenTouchStart(level, real, zone);
-            Line("LogGamePlayScreenTouchStart Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
+            Line(a, "LogGamePlayScreenTouchStart Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
         }
     }
 
@@ -430,7 +443,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogGamePlayScreenTouchEnd(level, real, zone);
-            Line("LogGamePlayScreenTouchEnd Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
+            Line(a, "LogGamePlayScreenTouchEnd Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
         }
     }
 
@@ -441,7 +454,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogMainMenuScreenTouchStart(level, real, zone);
-            Line("LogMainMenuScreenTouchStart Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
+            Line(a, "LogMainMenuScreenTouchStart Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
         }
     }
 
@@ -452,7 +465,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogMainMenuScreenTouchEnd(level, real, zone);
-            Line("LogMainMenuScreenTouchEnd Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
+            Line(a, "LogMainMenuScreenTouchEnd Level: " + I(level) + " zone: " + I(zone) + " reallevel: " + I(real));
         }
     }
 
@@ -481,7 +494,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogAppLaunched(level, real);
-            Line("LogAppLaunched Level: " + I(level) + " reallevel: " + I(real));
+            Line(a, "LogAppLaunched Level: " + I(level) + " reallevel: " + I(real));
         }
     }
 
@@ -491,7 +504,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogLevelLoaded(level, real);
-            Line("LogLevelLoaded Level: " + I(level) + " reallevel: " + I(real));
+            Line(a, "LogLevelLoaded Level: " + I(level) + " reallevel: " + I(real));
         }
     }
 
@@ -501,7 +514,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogFPS(level, real, average_fps, ave_fps_class, min_fps_class, max_fps_class);
-            Line("LogFPS Level: " + I(level) + " average: " + F(average_fps) + " class: " + ave_fps_class + " reallevel: " + I(real));
+            Line(a, "LogFPS Level: " + I(level) + " average: " + F(average_fps) + " class: " + ave_fps_class + " reallevel: " + I(real));
         }
     }
 
@@ -511,7 +524,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogSpecialLevelStart(level, real, special_level_name);
-            Line("LogSpecialLevelStart Level: " + I(level) + " name: " + special_level_name + " reallevel: " + I(real));
+            Line(a, "LogSpecialLevelStart Level: " + I(level) + " name: " + special_level_name + " reallevel: " + I(real));
         }
     }
 
@@ -521,7 +534,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogAppReviewDisplay(level, real);
-            Line("LogAppReviewDisplay Level: " + I(level) + " reallevel: " + I(real));
+            Line(a, "LogAppReviewDisplay Level: " + I(level) + " reallevel: " + I(real));
         }
     }
 
@@ -531,7 +544,7 @@ public class CAnalyticsManager : Component
         {
             int level = GetLevel(), real = GetRealLevel();
             a.LogAppState(level, real, app_state);
-            Line("AppStateLogger Level: " + I(level) + " appstate: " + app_state + " reallevel: " + I(real));
+            Line(a, "AppStateLogger Level: " + I(level) + " appstate: " + app_state + " reallevel: " + I(real));
         }
     }
 
@@ -549,7 +562,7 @@ public class CAnalyticsManager : Component
         foreach (var a in AnalyticsIFs)
         {
             a.TutorialComplete(id, step);
-            Line("LogTutorialComplete " + id + " step: " + I(step));
+            Line(a, "LogTutorialComplete " + id + " step: " + I(step));
         }
     }
 
@@ -559,7 +572,7 @@ public class CAnalyticsManager : Component
         foreach (var a in AnalyticsIFs)
         {
             a.TutorialStart(id, step);
-            Line("LogTutorialStart " + id + " step: " + I(step));
+            Line(a, "LogTutorialStart " + id + " step: " + I(step));
         }
     }
 

@@ -8,6 +8,7 @@ public class CHapticPackageImplementor : Component, IVibrationImplementor
     {
         if (type < EHapticTypes.Selection || type > EHapticTypes.None)
             throw new NotSupportedException("haptic type " + (int)type + " is not supported");
-        PlatformServices.Haptics.Play((HapticKind)(int)type, false, false, null, -1f);
+        // The framework's kinds are defined by the platform's (see EHapticTypes), so the value is the same kind.
+        PlatformServices.Haptics.Play((HapticKind)type, false, false, null, -1f);
     }
 }

@@ -1,16 +1,19 @@
 namespace Idleworks.Framework.App;
 
-/// <summary>The ten kinds of haptic pulse, in the haptics package's own order.</summary>
+/// <summary>
+/// The ten kinds of haptic pulse, in the haptics package's own order. Each takes its value from the platform's kind of
+/// the same name, so the two lists cannot drift apart and a pulse is handed on kind for kind.
+/// </summary>
 public enum EHapticTypes
 {
-    Selection = 0,
-    Success = 1,
-    Warning = 2,
-    Failure = 3,
-    LightImpact = 4,
-    MediumImpact = 5,
-    HeavyImpact = 6,
-    RigidImpact = 7,
-    SoftImpact = 8,
-    None = 9,
+    Selection = HapticKind.Selection,
+    Success = HapticKind.Success,
+    Warning = HapticKind.Warning,
+    Failure = HapticKind.Failure,
+    LightImpact = HapticKind.LightImpact,
+    MediumImpact = HapticKind.MediumImpact,
+    HeavyImpact = HapticKind.HeavyImpact,
+    RigidImpact = HapticKind.RigidImpact,
+    SoftImpact = HapticKind.SoftImpact,
+    None = HapticKind.None,
 }

@@ -78,8 +78,7 @@ public class CNavMeshDriver : CJobBase
         var controller = NavmeshBasedMotionController;
         if (controller == null) return;
         float m = JoystickReading.Read(Joystick, DriveWithMaxSpeed, JoystickDeadZonePercent, ref LastHeadingDeg, out bool driving);
-        var forward = UseMainCameraForward && SceneCamera.Main != null ? SceneCamera.Main.Transform.Forward : Vector3.UnitZ;
-        var direction = JoystickReading.Rotate(forward, LastHeadingDeg);
+        var direction = JoystickReading.Rotate(BaseForward(), LastHeadingDeg);
         SpeedRamp.SetTargetVal(MathF.Sqrt(m) * MaxSpeed);
         float speed = SpeedRamp.Update();
         var agent = controller.GetNavMeshAgent();
@@ -97,9 +96,7 @@ public class CNavMeshDriver : CJobBase
         if (agent != null) agent.Acceleration = MoveAcc;
         if (TwoDMode)
         {
-            var flat = new Vector3(direction.X, 0f, (TwoDZPos - Transform.Position.Z) / 5f);
-            float len = flat.Length();
-            direction = len > 1e-5f ? flat / len : Vector3.Zero;
+            direction = MotionVector.NormalizedOrZero(new Vector3(direction.X, 0f, (TwoDZPos - Transform.Position.Z) / 5f));
         }
         LastCommandedMoveDirection = speed * direction;
         if (MotionMode == EMotionMode.DestinationBased)
@@ -107,6 +104,19 @@ public class CNavMeshDriver : CJobBase
         else
             controller.SetVelocity(speed * direction);
         OnDrivingCallback?.Invoke(this);
+    }
+
+    /// <summary>
+    /// The way stick-up walks: the world forward, or the main camera's forward laid flat on the ground, so that a
+    /// camera looking down at the player does not slow it by its tilt (straight down, the world forward is kept).
+    /// </summary>
+    Vector3 BaseForward()
+    {
+        var cam = SceneCamera.Main;
+        if (!UseMainCameraForward || cam == null) return Vector3.UnitZ;
+        var f = cam.Transform.Forward;
+        var flat = MotionVector.NormalizedOrZero(new Vector3(f.X, 0f, f.Z));
+        return flat == Vector3.Zero ? Vector3.UnitZ : flat;
     }
 
     /// <summary>Clears the agent's path when the mode changes while it stands on the walkable area.</summary>

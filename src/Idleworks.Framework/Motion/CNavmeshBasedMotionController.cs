@@ -199,11 +199,7 @@ public class CNavmeshBasedMotionController : Component
         if (UpdateRotationByNavMeshAgent || Agent == null || !Agent.Enabled) return;
         Vector3 direction;
         if (IsNavigatingByDestination) direction = Agent.Destination - Transform.Position;
-        else
-        {
-            float len = LastVelocityCommand.Length();
-            direction = len > 1e-5f ? LastVelocityCommand / len : Vector3.Zero;
-        }
+        else direction = MotionVector.NormalizedOrZero(LastVelocityCommand);
         if (direction.Length() <= 0.1f) return;
         direction = Vector3.Normalize(direction);
         float t = Math.Clamp(ManuelUpdateRotationDegPerSec * EngineTime.Delta, 0f, 1f);

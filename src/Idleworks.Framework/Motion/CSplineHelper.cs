@@ -12,12 +12,6 @@ namespace Idleworks.Framework.Motion;
 /// </summary>
 public static class CSplineHelper
 {
-    static Vector3 Normalized(Vector3 v)
-    {
-        float len = v.Length();
-        return len > 1e-5f ? v / len : Vector3.Zero;
-    }
-
     // ---- parameter arithmetic ----
 
     /// <summary>
@@ -70,7 +64,7 @@ public static class CSplineHelper
 
     public static float GetDistance(Spline spline, Vector3 pos) => spline.TfToDistance(spline.NearestTf(pos));
 
-    public static Vector3 GetTangentVecFast(Spline spline, Vector3 pos) => Normalized(spline.TangentAtFast(spline.NearestTf(pos)));
+    public static Vector3 GetTangentVecFast(Spline spline, Vector3 pos) => MotionVector.NormalizedOrZero(spline.TangentAtFast(spline.NearestTf(pos)));
 
     /// <summary>The frame at the nearest point: the tangent as the spline gives it, its up, and right = up × tangent (neither normalised).</summary>
     public static void GetVecsFast(Spline spline, Vector3 pos, out SSplineVecs spline_vecs)
@@ -83,7 +77,7 @@ public static class CSplineHelper
 
     /// <summary>Right = unit tangent × up at <paramref name="tf"/>: the opposite order from <see cref="GetVecsFast"/>.</summary>
     public static Vector3 GetRightVecFast(Spline spline, float tf) =>
-        Vector3.Cross(Normalized(spline.TangentAtFast(tf)), spline.UpAtFast(tf));
+        Vector3.Cross(MotionVector.NormalizedOrZero(spline.TangentAtFast(tf)), spline.UpAtFast(tf));
 
     /// <summary>The signed sideways distance of <paramref name="position"/> from the spline, along <see cref="GetRightVecFast"/>.</summary>
     public static float GetRight(Spline spline, Vector3 position)
@@ -109,7 +103,7 @@ public static class CSplineHelper
         float a = spline.TfToDistance(cur_tf);
         var sum = Vector3.Zero;
         for (int i = 0; i < count; i++) sum += spline.TangentAtDistance(Remainder(a + i * step_size, length));
-        return Normalized(sum / count);
+        return MotionVector.NormalizedOrZero(sum / count);
     }
 
     public static Vector3 GetFilteredUp(Spline spline, float cur_tf, float step_size, int count)
@@ -119,7 +113,7 @@ public static class CSplineHelper
         float a = spline.TfToDistance(cur_tf);
         var sum = Vector3.Zero;
         for (int i = 0; i < count; i++) sum += spline.UpAtFast(spline.DistanceToTf(Remainder(a + i * step_size, length)));
-        return Normalized(sum / count);
+        return MotionVector.NormalizedOrZero(sum / count);
     }
 
     /// <summary>Filtered up × filtered tangent, not normalised again.</summary>
@@ -160,9 +154,9 @@ public static class CSplineHelper
         }
         else tangent = spline.TangentAtDistance(distance);
         tangent.Y = 0f;
-        tangent = Normalized(tangent);
+        tangent = MotionVector.NormalizedOrZero(tangent);
         var up = spline.UpAtFast(spline.DistanceToTf(distance));
-        spline_right = Normalized(Vector3.Cross(tangent, up));
+        spline_right = MotionVector.NormalizedOrZero(Vector3.Cross(tangent, up));
         spline_tangent = tangent;
     }
 

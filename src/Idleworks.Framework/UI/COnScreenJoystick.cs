@@ -24,7 +24,10 @@ public class COnScreenJoystick : Component
     /// <summary>The knob, placed at the deflection within the ring.</summary>
     public UiRect? Knob;
 
-    /// <summary>The drag that gives full deflection, in pixels of a screen 1080 pixels on its shorter side (scaled to the real one).</summary>
+    /// <summary>
+    /// The drag that gives full deflection, in the reference pixels of the canvas the ring is drawn on (so the knob
+    /// stops at the ring's edge on any screen); without a ring, in pixels of a screen 1080 pixels on its shorter side.
+    /// </summary>
     public float RadiusPixels = 150f;
 
     public bool KeyboardEnabled = true;
@@ -125,7 +128,8 @@ public class COnScreenJoystick : Component
     {
         _horizontal = 0f;
         _vertical = 0f;
-        if (!KeyboardEnabled) return;
+        // Letters typed into a text field are not steering.
+        if (!KeyboardEnabled || UiSystem.Current.FocusedInput != null) return;
         float h = Axis(input, Key.D, Key.Right) - Axis(input, Key.A, Key.Left);
         float v = Axis(input, Key.W, Key.Up) - Axis(input, Key.S, Key.Down);
         _keysHeld = h != 0f || v != 0f;
@@ -145,20 +149,28 @@ public class COnScreenJoystick : Component
     void Begin(Vector2 origin)
     {
         _origin = origin;
-        if (Base != null) Base.ScreenPosition = origin;
+        // Shown first: a hidden element is not laid out in its canvas, so it cannot be placed by screen position.
         ShowBase(true);
+        if (Base != null) Base.ScreenPosition = origin;
         Deflect(origin);
     }
 
     void Deflect(Vector2 position)
     {
-        float radius = RadiusPixels * Math.Min(SceneCamera.ScreenWidth, SceneCamera.ScreenHeight) / 1080f;
+        float radius = RadiusPixels * ScreenScale();
         var d = radius > 0f ? (position - _origin) / radius : Vector2.Zero;
         float len = d.Length();
         if (len > 1f) d /= len;
         _horizontal = d.X;
         _vertical = d.Y;
         if (Knob != null) Knob.ScreenPosition = _origin + d * radius;
+    }
+
+    float ScreenScale()
+    {
+        var canvas = Base?.Canvas;
+        if (canvas != null) return canvas.ScaleFactor;
+        return Math.Min(SceneCamera.ScreenWidth, SceneCamera.ScreenHeight) / 1080f;
     }
 
     void Release()

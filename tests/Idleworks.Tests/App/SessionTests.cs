@@ -84,6 +84,20 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void The_level_reads_the_remote_mocha_line_setting_once_play_starts_and_the_remote_configuration_stays()
+    {
+        StartHost();
+        RunUntilMainMenu();
+        Assert.NotNull(CRemoteConfigManagerBase.Instance);
+        var abTest = SceneObject.FindFirstOfType<CABTestManager>()!;
+        Assert.False(abTest.IsRemoteConfigDone);
+
+        TapToPlay();
+        _rig.StepUntil(() => abTest.IsRemoteConfigDone, 5f, "the A/B test to read its setting");
+        Assert.Equal("early", abTest.RemoteConfigProvider!.GetValue(CABTestManager.MochaLinePosKey));
+    }
+
+    [Fact]
     public void A_first_session_loads_the_level_behind_the_loading_screen_and_a_tap_starts_the_round_with_its_jobs()
     {
         StartHost();

@@ -205,13 +205,17 @@ public class PeripheryTests
         Assert.Equal("loop m", Started()[^1]);
 
         var sound = rig.Add<CSoundManager>("Sound");
-        src.Volume = 1f;
+        src.Stop();
+        sound.PlaySound(src, Clip("theme", 30f), 1f);
+        Assert.True(src.IsPlaying);
         sound.StopSound(src, null, 1f, 0f);
         rig.Host.StepFrames(2);
         Assert.InRange(src.Volume, 0.24f, 0.51f);
+        Assert.True(src.IsPlaying); // still fading
         rig.Host.StepFrames(4);
         Assert.Equal(0f, src.Volume);
-        Assert.True(src.IsPlaying); // a fade does not stop the source
+        Assert.False(src.IsPlaying); // the fade ends in a stop
+        sound.PlaySound(src, Clip("theme", 30f), 1f);
         sound.StopSound(src, null, 0f, 0f);
         Assert.False(src.IsPlaying);
         Assert.Same(sound, CSoundManager.Instance);

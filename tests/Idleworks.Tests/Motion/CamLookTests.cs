@@ -1,6 +1,7 @@
 using System.Numerics;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Motion;
+using Idleworks.Framework.UI;
 
 namespace Idleworks.Tests.Motion;
 
@@ -112,6 +113,51 @@ public sealed class CamLookTests : IDisposable
         target.Position = new Vector3(6, 0, 6);
         _rig.Frames(2);
         Assert.Equal(target.Position + _rig.Camera.FollowComponent!.FollowOffset, SceneCamera.Main!.Transform.Position);
+    }
+
+    [Fact]
+    public void The_full_stack_label_is_see_through_from_the_queuing_to_the_end_of_the_last_look()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        var label = new SceneObject("Max", canvas.Transform);
+        label.AddComponent<UiRect>();
+        var text = label.AddComponent<UiText>();
+        var max = label.AddComponent<CMaxTextUI>();
+        max.MaxText = text;
+        var hud = new SceneObject("HUD").AddComponent<CGameplayUIBase>();
+        hud.MaxTextUI = max;
+        _rig.Frames(1);
+        Assert.Equal(1f, text.Color.A);
+
+        _looks.SetTarget(_rig.Camera, Point("A", new Vector3(3, 0, 3)), 0.1f, 0.1f, 0.1f, null, true);
+        _rig.Frames(1);
+        Assert.Equal(0f, text.Color.A);
+        _rig.StepUntil(() => !_looks.HasLookTask(), 5f, "the look's end");
+        _rig.Frames(1);
+        Assert.Equal(1f, text.Color.A);
+    }
+
+    [Fact]
+    public void A_glide_catches_a_moving_target_and_the_anchor_then_moves_with_it()
+    {
+        var target = Point("Runner", new Vector3(0, 0, 6));
+        var changer = new SceneObject("Changer").AddComponent<CVirtualCamFollowLookAtTargetChanger>();
+        changer.UseMainCamera = false;
+        changer.Speed = 2f;
+        changer.SetCamera(_rig.Camera.FollowComponent, _rig.Camera.AimComponent);
+        changer.SetTarget(target.Owner);
+        changer.ForceStart();
+        var anchor = changer.TempObject!.Transform;
+        while (anchor.Parent != target)
+        {
+            target.Position += new Vector3(0.1f, 0, 0);
+            _rig.Frames(1);
+        }
+        Assert.True(Vector3.Distance(target.Position, anchor.Position) < 0.11f, "the anchor is " + anchor.Position + ", the target " + target.Position);
+        var offset = anchor.Position - target.Position;
+        target.Position += new Vector3(0, 0, 5);
+        Assert.Equal(target.Position + offset, anchor.Position);
+        Assert.Same(anchor, _rig.Camera.LookAt);
     }
 
     [Fact]

@@ -4,10 +4,11 @@ using Idleworks.Framework.Motion;
 
 namespace Idleworks.Tests.Motion;
 
-/// <summary>The shipped demo scene's motion pieces, played through the engine's input as in the window.</summary>
+/// <summary>The shipped demo scene's moving parts, played through the engine's input as in the window.</summary>
 public sealed class DemoMotionTests : IDisposable
 {
-    readonly HeadlessHost _host = HeadlessHost.Create();
+    // The desktop's window: a landscape screen, so the portrait canvas is scaled down.
+    readonly HeadlessHost _host = HeadlessHost.Create(1280, 720);
     readonly LogCapture _log = new();
 
     public DemoMotionTests()
@@ -32,6 +33,7 @@ public sealed class DemoMotionTests : IDisposable
         var start = Player.Position;
         _host.Drive.KeyDown(Key.D);
         _host.StepSeconds(0.5f);
+        Assert.True(Vector3.Dot(Player.Forward, Vector3.UnitX) > 0.95f, "the player does not face its way: " + Player.Forward);
         _host.Drive.KeyUp(Key.D);
         _host.StepSeconds(0.3f);
         var afterKeys = Player.Position;
@@ -46,7 +48,11 @@ public sealed class DemoMotionTests : IDisposable
         var stick = SceneObject.FindFirstOfType<Idleworks.Framework.UI.COnScreenJoystick>()!;
         Assert.True(stick.IsPressed);
         Assert.True(stick.Base!.Owner.ActiveInHierarchy, "the stick is not shown");
-        Assert.Equal(centre, stick.Base.ScreenPosition);
+        // Laid out as the window does before drawing.
+        UiSystem.Current.CollectDrawList();
+        Assert.True(Vector2.Distance(centre, stick.Base.ScreenBounds.Center) < 1f, "the ring is at " + stick.Base.ScreenBounds.Center);
+        // Full deflection is the ring's radius, 150 canvas pixels, 56.25 window pixels here: the knob stops on the edge.
+        Assert.True(Vector2.Distance(centre - new Vector2(0, 56.25f), stick.Knob!.ScreenBounds.Center) < 1f, "the knob is at " + stick.Knob.ScreenBounds.Center);
         _host.Drive.PointerUp();
         _host.StepSeconds(0.3f);
         Assert.True(afterKeys.Z - Player.Position.Z > 1.5f, "the drag did not walk the player: " + Player.Position);
@@ -71,6 +77,22 @@ public sealed class DemoMotionTests : IDisposable
 
         Assert.NotNull(SceneObject.Find("Pressed Item"));
         Assert.True(SceneObject.Find("Pipe")!.GetComponent<CBlendShapeDelayedAnimator>()!.Mode == CBlendShapeDelayedAnimator.EMode.Running);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void The_camera_button_bends_the_picture_for_a_moment_and_a_click_on_it_does_not_walk_the_player()
+    {
+        var button = SceneObject.Find("HUD/Button")!.GetComponent<UiRect>()!;
+        var start = Player.Position;
+        _host.Drive.Click(button.ScreenBounds.Center);
+        _host.StepSeconds(0.35f);
+        var fx = ScreenEffects.OfMainCamera!;
+        Assert.True(fx.IsLensDistortionVisible);
+        Assert.Equal(0.5f, fx.LensDistortionAmount, 2);
+        _host.StepSeconds(0.8f);
+        Assert.False(fx.LensDistortionEnabled);
+        Assert.True(Vector3.Distance(start, Player.Position) < 0.01f, "the click walked the player");
         Assert.Empty(_log.Errors);
     }
 }

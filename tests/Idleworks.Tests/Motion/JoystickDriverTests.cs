@@ -140,6 +140,60 @@ public sealed class JoystickDriverTests : IDisposable
     }
 
     [Fact]
+    public void In_two_d_mode_the_player_is_drawn_onto_its_line_of_depth_as_it_walks()
+    {
+        var driver = _rig.MakePlayer(Vector3.Zero, d =>
+        {
+            d.TwoDMode = true;
+            d.TwoDZPos = 2f;
+        });
+        _rig.Keys(true, Key.D);
+        _rig.Frames(3);
+        // Two metres off the line: the first commands lean toward it by atan(0.4).
+        var first = driver.LastCommandedMoveDirection;
+        Assert.Equal(0.4f, first.Z / first.X, 2);
+        _rig.Seconds(3f);
+        Assert.InRange(driver.Transform.Position.Z, 1.8f, 2.05f);
+        Assert.True(driver.Transform.Position.X > 8f);
+    }
+
+    [Fact]
+    public void Relative_to_a_tilted_camera_stick_up_walks_the_cameras_way_on_the_ground_at_full_speed()
+    {
+        // The brain puts the scene camera on the virtual camera's pose.
+        _rig.Camera.Transform.Rotation = Transform.EulerToQuaternion(new Vector3(45f, 90f, 0f));
+        var driver = _rig.MakePlayer(Vector3.Zero, d => d.UseMainCameraForward = true);
+        _rig.Keys(true, Key.W);
+        _rig.Frames(40);
+        var command = driver.LastCommandedMoveDirection;
+        Assert.Equal(5f, command.Length(), 2);
+        Assert.True(Vector3.Dot(Vector3.Normalize(command), Vector3.UnitX) > 0.999f, "walking " + command);
+    }
+
+    [Fact]
+    public void Keys_typed_into_a_focused_text_field_do_not_steer()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        var field = new SceneObject("Name", canvas.Transform);
+        var rect = field.AddComponent<UiRect>();
+        rect.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(400, 100);
+        field.AddComponent<UiImage>();
+        field.AddComponent<UiText>();
+        field.AddComponent<UiInputField>();
+        var driver = _rig.MakePlayer(Vector3.Zero);
+        _rig.Drive.Click(new Vector2(50, 50));
+        _rig.Frames(2);
+        Assert.NotNull(UiSystem.Current.FocusedInput);
+
+        _rig.Keys(true, Key.W);
+        _rig.Frames(20);
+        Assert.False(_rig.Joystick.IsPressed);
+        Assert.Equal(Vector3.Zero, driver.Transform.Position);
+    }
+
+    [Fact]
     public void In_destination_mode_the_driver_walks_to_a_point_just_ahead_and_letting_go_drops_the_path_at_once()
     {
         var driver = _rig.MakePlayer(Vector3.Zero, d =>

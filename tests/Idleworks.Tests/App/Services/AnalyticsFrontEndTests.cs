@@ -27,7 +27,10 @@ public class AnalyticsFrontEndTests
             "A:LogGeneralDesignEventLevelAware(sold,2.5,5,7,4,item,candy)",
             "B:LogGeneralDesignEventLevelAware(sold,2.5,6,7,4,item,candy)",
         }, calls);
-        Assert.Equal(6, rig.Logs.CountStartingWith("CAnalyticsManager "));
+        // One log line per event, naming both back ends.
+        Assert.Equal(3, rig.Logs.CountStartingWith("CAnalyticsManager "));
+        Assert.All(rig.Logs.Messages.Where(m => m.Text.StartsWith("CAnalyticsManager ", StringComparison.Ordinal)),
+            m => Assert.EndsWith("(to RecordingBackEnd, RecordingBackEnd)", m.Text));
     }
 
     [Fact]

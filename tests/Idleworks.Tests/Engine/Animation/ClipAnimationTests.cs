@@ -124,6 +124,21 @@ public sealed class ClipAnimationTests : IDisposable
     }
 
     [Fact]
+    public void ALongStallFiresTheEventsOfAtMostEightPassesOfALoopingClip()
+    {
+        var clip = new AnimationClipData("Tick", 0.1f, CurveWrapMode.Loop);
+        clip.Curves.Add(new ClipCurve { Property = ClipProperty.LocalPositionY, Curve = KeyframeCurve.Line(0f, 0f, 0.1f, 1f) });
+        clip.Events.Add(new AnimationEventMark(0.5f, "OnBeat"));
+        var (_, listener, _) = Make(true, clip);
+        _host.Step();
+        listener.Beats = 0;
+
+        _host.Step(5f); // fifty passes of the clip in one frame
+
+        Assert.Equal(AnimationEventDispatcher.MaxPassesPerStep, listener.Beats);
+    }
+
+    [Fact]
     public void UnknownClipsAndMissingChildrenAreReportedOnceAndChangeNothing()
     {
         var clip = Pop();

@@ -16,6 +16,7 @@ public sealed class LogTests : IDisposable
     public void Dispose()
     {
         Log.SetLogFile(null);
+        Log.MaxFileBytes = Log.DefaultMaxFileBytes;
         Log.Enabled = _wasEnabled;
         Log.ConsoleLevel = _wasLevel;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
@@ -66,5 +67,28 @@ public sealed class LogTests : IDisposable
             Log.MessageLogged -= Observe;
         }
         Assert.Equal(new[] { "still heard" }, heard);
+    }
+
+    [Fact]
+    public void AFullLogFileBecomesThePreviousOneAndOnlyOnePreviousFileIsKept()
+    {
+        var path = Path.Combine(_folder, "game.log");
+        Log.MaxFileBytes = 2000;
+        Log.SetLogFile(path);
+        for (int i = 0; i < 500; i++) Log.Info("line " + i + new string('x', 40));
+        Log.SetLogFile(null);
+
+        Assert.InRange(new FileInfo(path).Length, 1, 2100);
+        Assert.InRange(new FileInfo(Log.PreviousFilePath(path)).Length, 1900, 2100);
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+        Assert.EndsWith("line 499" + new string('x', 40), File.ReadAllLines(path)[^1]);
+
+        // A file already full when the next run opens it is set aside at once.
+        File.WriteAllText(path, new string('y', 3000));
+        Log.SetLogFile(path);
+        Log.Info("fresh");
+        Log.SetLogFile(null);
+        Assert.Single(File.ReadAllLines(path));
+        Assert.Equal(3000, new FileInfo(Log.PreviousFilePath(path)).Length);
     }
 }

@@ -23,6 +23,24 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheDemosWalkersAndCratesAreCopiesOfTheShippedTemplatesWithTheirOwnOverrides()
+    {
+        LoadDemo();
+        Assert.True(_host.Runtime.Templates.Contains("Demo/Walker"));
+        Assert.True(_host.Runtime.Templates.Contains("Demo/Crate"));
+
+        var walkers = new[] { "Walker 1", "Walker 2", "Walker 3" }.Select(n => SceneObject.Find("Walkers/" + n)!).ToArray();
+        Assert.Equal(new[] { 1, 2, 3 }, walkers.Select(w => w.GetComponent<DemoWanderer>()!.StartIndex));
+        Assert.Equal(3, walkers.Select(w => w.Transform.Find("Body")!.Owner.GetComponent<ShapeRenderer>()!.Color).Distinct().Count());
+        Assert.All(walkers, w => Assert.NotNull(w.GetComponent<NavAgent>()));
+
+        var crates = new[] { "Crate 1", "Crate 2" }.Select(n => SceneObject.Find("Falling Crates/" + n)!).ToArray();
+        Assert.All(crates, c => Assert.NotNull(c.GetComponent<RigidBody>()));
+        Assert.NotEqual(crates[0].GetComponent<ShapeRenderer>()!.Color, crates[1].GetComponent<ShapeRenderer>()!.Color);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void ClickingTheHudButtonBurstsSparklesCountsAndSwitchesTheLiveCamera()
     {
         LoadDemo();

@@ -16,6 +16,7 @@ internal sealed class LevelDataRig : IDisposable
     readonly LogCapture _log = new();
 
     public IReadOnlyList<string> Errors => _log.Errors;
+    public IReadOnlyList<string> Warnings => _log.Warnings;
 
     public LevelDataRig()
     {

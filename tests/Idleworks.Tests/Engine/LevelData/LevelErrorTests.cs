@@ -36,6 +36,8 @@ public sealed class LevelErrorTests : IDisposable
         { OnBox("{ \"type\": \"Component\" }"), "Shelf/Box", "components[0].type", "abstract" },
         { Sink("\"Nope\": 1"), "Shelf/Box", "ValueSink.Nope", "no level-data field 'Nope'" },
         { Sink("\"NotData\": 1"), "Shelf/Box", "ValueSink.NotData", "no level-data field" },
+        { Sink("\"_secret\": 1"), "Shelf/Box", "ValueSink._secret", "no level-data field '_secret'; level data names it 'Secret'" },
+        { OnBox("{ \"type\": \"UiRect\", \"fields\": { \"HasSynced\": true } }"), "Shelf/Box", "UiRect.HasSynced", "no level-data field 'HasSynced'" },
         { Sink("\"Count\": \"three\""), "Shelf/Box", "ValueSink.Count", "expected a number, got a string" },
         { Sink("\"Count\": 1.5"), "Shelf/Box", "ValueSink.Count", "not a valid Int32" },
         { Sink("\"Small\": 256"), "Shelf/Box", "ValueSink.Small", "not a valid Byte" },
@@ -109,6 +111,22 @@ public sealed class LevelErrorTests : IDisposable
         Assert.False(_rig.Runtime.Templates.Contains("UsesBroken"));
         Assert.False(_rig.Runtime.Templates.Contains("Broken"));
         Assert.NotNull(source.LoadTemplate("Good"));
+    }
+
+    [Fact]
+    public void AShortTypeNameSharedByTwoComponentsIsReportedWhenTheDataOpensBeforeAnySceneUsesIt()
+    {
+        // The tests hold several components named Probe, in different classes.
+        _rig.Open();
+        Assert.Contains(_rig.Warnings, w => w.Contains("component type name 'Probe' is ambiguous") &&
+            w.Contains("Idleworks.Tests.Engine.Core.SceneLoadTests+Probe"));
+    }
+
+    [Fact]
+    public void TheShippedGamesComponentNamesAreUnambiguous()
+    {
+        LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), Idleworks.Factory.GameAssemblies.All);
+        Assert.DoesNotContain(_rig.Warnings, w => w.Contains("is ambiguous"));
     }
 
     [Fact]

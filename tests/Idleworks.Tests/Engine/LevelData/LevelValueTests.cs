@@ -24,7 +24,7 @@ public sealed class LevelValueTests : IDisposable
                 "Entries": [ { "Cost": 1 }, { "Label": "second", "Steps": [0.5], "Next": { "Cost": 9 } } ],
                 "Config": { "Steps": [1, 2] },
                 "Limits": { "Min": -1, "Max": 1 },
-                "_secret": 11,
+                "Secret": 11,
             } } ] } ] }
             """);
         var v = _rig.Object("Box").GetComponent<ValueSink>()!;

@@ -90,6 +90,25 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_empty_store_file_starts_over_with_a_warning_and_a_missing_one_quietly(bool emptyFileThere)
+    {
+        if (emptyFileThere) File.WriteAllBytes(StorePath, []);
+
+        using (var store = new SqlitePreferenceStore(StorePath))
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("IsInit", 1);
+        }
+
+        Assert.Equal(emptyFileThere ? 1 : 0, _log.Warnings.Count(w => w.Contains("is an empty file")));
+        using var reopened = new SqlitePreferenceStore(StorePath);
+        Assert.Equal(1, reopened.GetInt("IsInit"));
+        Assert.Empty(_log.Errors);
+    }
+
     [Fact]
     public void A_second_damage_keeps_both_damaged_files()
     {
