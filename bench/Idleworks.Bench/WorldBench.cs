@@ -23,35 +23,11 @@ internal static class WorldBench
         public override void GameManagerStateMachine() { }
     }
 
-    /// <summary>Walks between two points, resting a while at each.</summary>
-    sealed class Shuttle : Component
-    {
-        public Vector3 A, B;
-        public float Speed = 4f;
-        public float Rest = 1.5f;
-        bool _toB = true;
-        float _restUntil;
-
-        protected override void OnFrame()
-        {
-            if (EngineTime.Now < _restUntil) return;
-            var target = _toB ? B : A;
-            var to = target - Transform.Position;
-            float step = Speed * EngineTime.Delta;
-            if (to.Length() > step)
-            {
-                Transform.Position += Vector3.Normalize(to) * step;
-                return;
-            }
-            Transform.Position = target;
-            _toB = !_toB;
-            _restUntil = EngineTime.Now + Rest;
-        }
-    }
-
     public static void Run()
     {
         using var host = HeadlessHost.Create();
+        // The level runs with the engine log off, as the scene manager leaves it by default.
+        bool logging = Log.Enabled;
         Log.Enabled = false;
         new SceneObject("EventSystem").AddComponent<CSubjectCreator>();
         new SceneObject("App").AddComponent<RunningRound>();
@@ -95,6 +71,7 @@ internal static class WorldBench
         int before = sinks.Sum(s => s.ReceivedCount);
         BenchReport.Measure("world: 200 carriers, 100 markers", 600, 2000, host.Step);
         Console.WriteLine("  items delivered while measured: " + (sinks.Sum(s => s.ReceivedCount) - before));
+        Log.Enabled = logging;
     }
 
     static DemoItemStation Station(string name, Vector3 at, EMarkerMode mode, int type)
@@ -140,9 +117,10 @@ internal static class WorldBench
         stack.AddObjectByContactEnabled = false;
         o.AddComponent<CStackLoaderBase>();
         o.AddComponent<CStackUnloaderBase>().DropRatePerSec = 8f;
-        var shuttle = o.AddComponent<Shuttle>();
-        shuttle.A = a;
-        shuttle.B = b;
-        shuttle.Rest = 1.5f + rest_offset;
+        var shuttle = o.AddComponent<DemoShuttle>();
+        shuttle.Points.Add(a);
+        shuttle.Points.Add(b);
+        shuttle.SpeedMeterPerSec = 4f;
+        shuttle.RestSeconds = 1.5f + rest_offset;
     }
 }

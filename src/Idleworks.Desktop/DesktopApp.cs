@@ -47,6 +47,8 @@ internal static class DesktopApp
         }
         var (width, height) = FitToScreen(options.Width, options.Height);
         Raylib.SetWindowSize(width, height);
+        // The small first window was centred for its own size; centre the real one, or it hangs off a small screen.
+        CentreOnScreen(width, height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var input = new DesktopInput(runtime);
         host.InputSource = input;
@@ -143,6 +145,15 @@ internal static class DesktopApp
         var (w, h) = DesktopOptions.ClampSize(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (w != width || h != height) Log.Warning("--size " + width + "x" + height + " is larger than the screen; the window is " + w + "x" + h);
         return (w, h);
+    }
+
+    static void CentreOnScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int x = (int)origin.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2);
+        int y = (int)origin.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2);
+        Raylib.SetWindowPosition(x, y);
     }
 
     static bool SaveScreenshot(string path)

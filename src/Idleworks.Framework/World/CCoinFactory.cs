@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.Motion;
 
 namespace Idleworks.Framework.World;
 
@@ -33,6 +34,27 @@ public class CCoinFactory : Component, IObserver
         SceneObject? creator, List<SceneObject>? created_coins) =>
         CreateCoinFromTemplate(coin_template, count, drop_position, drop_circle_radius_meter, coin_group_value, creator, created_coins);
 
+    /// <summary>The same with the effect manager's coin.</summary>
+    public void CreateCoin(int count, Vector3 drop_position, float drop_circle_radius_meter, int coin_group_value, SceneObject? creator,
+        List<SceneObject>? created_coins) =>
+        CreateCoinFromTemplate(CEffectManagerBase.EffectManagerBaseInstance?.Coin, count, drop_position, drop_circle_radius_meter,
+            coin_group_value, creator, created_coins);
+
+    /// <summary>
+    /// One coin standing for the whole drop: worth the number of groups the money fills, the rest carried. It is not
+    /// one of the coins lying in the level that workers pick.
+    /// </summary>
+    public void CreateCoinPack(int count, Vector3 drop_position, float drop_circle_radius_meter, int coin_group_value, SceneObject? creator)
+    {
+        float a = EarningValue() * count + CoinFValue;
+        int g = coin_group_value > 0 ? (int)(a / coin_group_value) : 0;
+        var template = CEffectManagerBase.EffectManagerBaseInstance?.Coin;
+        if (template != null) CreateACoin(template, drop_position, drop_circle_radius_meter, creator, g);
+        else Log.Error("coin pack: the effect manager has no coin");
+        CSOA.Publish(CGameSubjects.CoinProduced, new CCoinObserverArgs { Creator = creator, CoinObjectCount = count, TotalCoinValue = coin_group_value * g });
+        CoinFValue = a - coin_group_value * g;
+    }
+
     public void CreateCoinFromTemplate(SceneObject? coin_template, int count, Vector3 drop_position, float drop_circle_radius_meter,
         int coin_group_count, SceneObject? creator, List<SceneObject>? created_coins)
     {
@@ -51,9 +73,9 @@ public class CCoinFactory : Component, IObserver
         if (made < n) Log.Error("coin template " + (coin_template?.Name ?? "(none)") + " made " + made.ToString(CultureInfo.InvariantCulture) + " of "
             + n.ToString(CultureInfo.InvariantCulture) + " coins");
         CSOA.Publish(CGameSubjects.CoinProduced,
-            new CCoinObserverArgs { Creator = creator, CoinObjectCount = n, TotalCoinValue = coin_group_count * n });
-        // Only what was not turned into coins is carried: a coin that could not be made is not money lost as well.
-        CoinFValue = a - coin_group_count * n;
+            new CCoinObserverArgs { Creator = creator, CoinObjectCount = made, TotalCoinValue = coin_group_count * made });
+        // What did not become a coin, a coin that could not be made included, is carried into the next drop.
+        CoinFValue = a - coin_group_count * made;
     }
 
     static float EarningValue()

@@ -27,6 +27,7 @@ public class CDailyMissionUIController : CJobBase
     [NonSerialized] public float RemainingTimeSec;
     [NonSerialized] public List<CMissionInfo> LastSortedMission = new();
     [NonSerialized] public CMissionEntryUIController? AdsMissionInfoEntry;
+    int _shownSecond = -1;
 
     protected override void OnCreated()
     {
@@ -61,7 +62,13 @@ public class CDailyMissionUIController : CJobBase
     public override void OnUpdate()
     {
         base.OnUpdate();
-        if (RemainTimeText != null) RemainTimeText.Text = FormatRemainingTime(RemainingTimeSec - (EngineTime.Now - TimeRefForRemaingTime));
+        if (RemainTimeText == null) return;
+        float left = RemainingTimeSec - (EngineTime.Now - TimeRefForRemaingTime);
+        int second = left > 0f ? (int)left : 0;
+        // The text changes once a second; it is rebuilt only then.
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        RemainTimeText.Text = FormatRemainingTime(left);
     }
 
     /// <summary>"h" + "h " + m + "m " + s + "s"; a day already over reads 0h 0m 0s until it rolls over.</summary>

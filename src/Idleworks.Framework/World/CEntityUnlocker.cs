@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.UI;
 
 namespace Idleworks.Framework.World;
 
@@ -294,8 +295,7 @@ public class CEntityUnlocker : Component, ITriggerListener
         if (MoneyAnimation && EngineTime.Now - RefTimeToAnimateMoney > CurrentRandomDurationToAnimateMoney) SpendMoneyAnimation();
     }
 
-    /// <summary>Where the not-enough-money text goes; the HUD shows it as a floating text.</summary>
-    protected virtual void ShowNotEnoughMoney() { }
+    void ShowNotEnoughMoney() => CGameplayUIBase.Instance?.ShowDynamicText(GetNotEnoughMessage(), 1f, null);
 
     int Balance() => CCurrencyManagerBase.Instance?.GetValue(CurrencyType) ?? 0;
 

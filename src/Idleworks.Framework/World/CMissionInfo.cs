@@ -43,6 +43,15 @@ public class CMissionInfo
     // A mission about opening something counts as done when that thing is already open.
     void CheckDependedEntity()
     {
+        var entity = CEntityContainer.Instance?.FindEntity(-1, RawEntityType, EEntityQueryArg.Any, RawEntitySubtype);
+        if (entity == null)
+        {
+            Log.Error("Entity not found: " + RawEntityType.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (entity.GetIsLocked()) return;
+        IsDone = true;
+        CPrefKeyManager.SetKeyVal(GetBaseKey() + "IsDone", true);
     }
 
     public void Save()

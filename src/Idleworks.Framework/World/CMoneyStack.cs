@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.UI;
 
 namespace Idleworks.Framework.World;
 
@@ -36,6 +37,8 @@ public class CMoneyStack : CEntityProcessorBase
     // Notes whose flight has started but not paid yet: still the player's money if the game stops now.
     int _inFlight;
     bool _restored;
+    int _shownTotal = -1;
+    int _shownVisible = -1;
 
     protected override void OnCreated()
     {
@@ -88,9 +91,11 @@ public class CMoneyStack : CEntityProcessorBase
 
     // ---- adding ----
 
+    CObjectPlacerBase? Placer() => (InputMarker ??= OwnerEntity?.GetInputMarker(0))?.GetObjectPlacer();
+
     public void AddMoneyToStack()
     {
-        var placer = InputMarker?.GetObjectPlacer();
+        var placer = Placer();
         if (placer != null && GetMoneyCount() < MoneyCountLimit && CloneMoney() is { } note)
         {
             note.Transform.LocalScale = Vector3.Zero;
@@ -133,7 +138,7 @@ public class CMoneyStack : CEntityProcessorBase
 
     // ---- counts ----
 
-    public int GetMoneyCount() => InputMarker?.GetObjectPlacer()?.GetObjectCount() ?? 0;
+    public int GetMoneyCount() => Placer()?.GetObjectCount() ?? 0;
     public bool HasMoney() => GetMoneyCount() > 0;
     public int GetMoneyAmount() => (int)(ValueOfEachMoney * (GetMoneyCount() + CurrentNonAppearedMoneyCount));
     public float GetValueOfEachMoney() => ValueOfEachMoney;
@@ -141,7 +146,7 @@ public class CMoneyStack : CEntityProcessorBase
 
     public SceneObject? GetMoneyFromStack()
     {
-        var placer = InputMarker?.GetObjectPlacer();
+        var placer = Placer();
         if (placer == null || placer.GetObjectCount() == 0) return null;
         return placer.RemoveObjectFromEnd()?.Owner;
     }
@@ -165,7 +170,7 @@ public class CMoneyStack : CEntityProcessorBase
     public override void ProcessInputMarkerStay(CMarkerBase marker, SceneObject visitor)
     {
         base.ProcessInputMarkerStay(marker, visitor);
-        if (!CItemTags.GetIsMainPlayer(visitor)) return;
+        if (!CItemTags.GetIsMainPlayer(visitor) || marker != (InputMarker ??= OwnerEntity?.GetInputMarker(0))) return;
         float now = EngineTime.Now;
         if (!(now - LastMoneyTakenRefTime > WaitTakeMoneyDuration)) return;
         LastMoneyTakenRefTime = now;
@@ -206,7 +211,11 @@ public class CMoneyStack : CEntityProcessorBase
         _inFlight--;
         var position = note.Transform.Position;
         CEngineUtil.DestroyRepoolable(note);
-        CGameManagerBase.Instance?.CollectReward(position, payment, Vector3.Zero, false, 7f);
+        var round = CGameManagerBase.Instance;
+        // The HUD's reward flight pays the coins when it lands; a level without a round controller or HUD to fly it
+        // is paid at once, so that no collected note goes unpaid.
+        if (Exists(round) && Exists(CGameplayUIBase.Instance)) round!.CollectReward(position, payment, Vector3.Zero, false, 7f);
+        else CUserPersistentData.Instance?.AddCoins(payment);
         SaveNotes();
         float now = EngineTime.Now;
         if (now - RefTimeVibration > 0.02f)
@@ -224,8 +233,16 @@ public class CMoneyStack : CEntityProcessorBase
             for (int i = 0; i < 10; i++) AddMoneyToStack();
         int visible = GetMoneyCount();
         int total = (int)(EarningMultiplier * (int)(ValueOfEachMoney * (visible + CurrentNonAppearedMoneyCount)));
-        InputMarker?.SetMarkerText(total > 0 ? total.ToString(CultureInfo.InvariantCulture) : "");
-        if (UseMoneyCountText && MoneyCountText != null)
+        // Texts are rebuilt only when their number changes: the frame step allocates nothing.
+        if (total != _shownTotal)
+        {
+            _shownTotal = total;
+            InputMarker?.SetMarkerText(total > 0 ? total.ToString(CultureInfo.InvariantCulture) : "");
+        }
+        if (UseMoneyCountText && MoneyCountText != null && visible != _shownVisible)
+        {
+            _shownVisible = visible;
             MoneyCountText.Text = visible > 0 ? visible.ToString(CultureInfo.InvariantCulture) : "";
+        }
     }
 }

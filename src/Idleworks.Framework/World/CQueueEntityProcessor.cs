@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.Motion;
 
 namespace Idleworks.Framework.World;
 
@@ -102,18 +103,10 @@ public class CQueueEntityProcessor : CEntityProcessorBase
         look_dir = Vector3.UnitZ;
         if (QueueLine == null || !QueueLine.IsInitialized) return Transform.Position;
         var basePoint = QueueLine.PositionAtDistanceFast(SeperationBetweenCrowdEntriesAlongRow * row_pos);
-        SplineVectors(QueueLine, basePoint, out var tangent, out var right);
-        look_dir = -tangent;
+        CSplineHelper.GetVecsFast(QueueLine, basePoint, out var vecs);
+        look_dir = -vecs.Tangent;
         int k = col_pos == 0 ? 0 : col_pos % 2 == 1 ? -((col_pos + 1) / 2) : col_pos / 2;
-        return basePoint + right * (k * SeperationBetweenCrowdEntriesAlongColumn);
-    }
-
-    // The tangent and the right (up × tangent) of the spline at its point nearest to the position.
-    static void SplineVectors(Spline spline, Vector3 position, out Vector3 tangent, out Vector3 right)
-    {
-        float tf = spline.NearestTf(position);
-        tangent = spline.TangentAtFast(tf);
-        right = Vector3.Cross(spline.UpAtFast(tf), tangent);
+        return basePoint + vecs.Right * (k * SeperationBetweenCrowdEntriesAlongColumn);
     }
 
     void MoveEntry(float delay, CQueuableEntry entry, Action? on_complete_action)
@@ -205,8 +198,8 @@ public class CQueueEntityProcessor : CEntityProcessorBase
         {
             var position = ExitQueueLine.PositionAtDistanceFast(distance);
             q.SetPosition(position);
-            SplineVectors(ExitQueueLine, position, out var tangent, out _);
-            q.SetDirection(tangent);
+            CSplineHelper.GetVecsFast(ExitQueueLine, position, out var vecs);
+            q.SetDirection(vecs.Tangent);
             distance = Math.Min(end, distance + EngineTime.Delta * QueueSpeedMeterPerSec);
             q.OnMoving();
             yield return null;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.World;
 
 /// <summary>
-/// The processor of an entity that receives goods on its input markers and hands goods out on its output markers: a
-/// carrier's stack on an input marker unloads into it (it is the stack's unload receiver), and a carrier's stack on an
-/// output marker takes one item from that marker per stay event.
+/// The processor of every entity that takes goods in on its input markers and hands goods out on its output markers.
+/// A carrier's stack on an input marker is told to unload into this processor (its unload receiver); a carrier's stack
+/// on an output marker takes one item from that marker per stay event, the end item only and only once it is ready.
 /// </summary>
 public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObjectUnloadImplementor
 {
@@ -17,7 +18,7 @@ public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObj
     [NonSerialized] public List<CEntityProcessorBase> AllowedAutoUnloadFromStackAtOutput = new();
     public EAutoUnloadOrder AutoUnloadOrder = EAutoUnloadOrder.UnloadFromEnd;
 
-    // ---- input markers ----
+    // ---- input markers: the visitor's stack unloads here ----
 
     public override void ProcessInputMarkerEnter(CMarkerBase marker, SceneObject visitor) =>
         visitor.GetComponent<CObjectStackBase>()?.OnEnterStackUnloadMarker(this, marker);
@@ -28,17 +29,25 @@ public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObj
     public override void ProcessInputMarkerExit(CMarkerBase marker, SceneObject visitor) =>
         visitor.GetComponent<CObjectStackBase>()?.OnExitStackUnloadMarker(this);
 
-    // ---- output markers ----
+    // ---- output markers: the visitor's stack takes one item per stay ----
+
+    bool UnloadsAtOutput(SceneObject visitor, out CObjectStackBase? stack)
+    {
+        stack = visitor.GetComponent<CObjectStackBase>();
+        if (!AutoUnloadFromStackAtOutput || stack == null) return false;
+        var processor = visitor.GetComponent<CEntityProcessorBase>();
+        return processor != null && AllowedAutoUnloadFromStackAtOutput.Contains(processor);
+    }
 
     public override void ProcessOutputMarkerEnter(CMarkerBase marker, SceneObject visitor)
     {
-        base.ProcessOutputMarkerEnter(marker, visitor);
+        OutputMarkerEntryTimeSec = EngineTime.Now;
         if (UnloadsAtOutput(visitor, out var stack)) stack!.OnEnterStackUnloadMarker(this, marker);
     }
 
     public override void ProcessOutputMarkerStay(CMarkerBase marker, SceneObject visitor)
     {
-        base.ProcessOutputMarkerStay(marker, visitor);
+        OutputMarkerStayTimeSec = EngineTime.Now - OutputMarkerEntryTimeSec;
         var stack = visitor.GetComponent<CObjectStackBase>();
         var candidate = AutoUnloadOrder == EAutoUnloadOrder.UnloadFromStart ? marker.GetObjectFromBegining() : marker.GetObjectFromEnd();
         if (candidate != null && stack != null && candidate.GetIsStackable(stack))
@@ -54,66 +63,53 @@ public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObj
                 Log.Error("Autobbject removed from");
             }
         }
-        if (UnloadsAtOutput(visitor, out var own))
+        if (UnloadsAtOutput(visitor, out var unloading))
         {
-            own!.OnStayStackUnloadMarker(this);
+            unloading!.OnStayStackUnloadMarker(this);
             OnAutoUnloadFromStackAtOutput();
-            own.IsStackingEnabled = true;
+            unloading.IsStackingEnabled = true;
         }
     }
 
     public override void ProcessOutputMarkerExit(CMarkerBase marker, SceneObject visitor)
     {
-        base.ProcessOutputMarkerExit(marker, visitor);
+        OutputMarkerExitTimeSec = EngineTime.Now;
         if (UnloadsAtOutput(visitor, out var stack)) stack!.OnExitStackUnloadMarker(this);
     }
 
-    bool UnloadsAtOutput(SceneObject visitor, out CObjectStackBase? stack)
-    {
-        stack = null;
-        if (!AutoUnloadFromStackAtOutput) return false;
-        var processor = visitor.GetComponent<CEntityProcessorBase>();
-        if (processor == null || !AllowedAutoUnloadFromStackAtOutput.Contains(processor)) return false;
-        stack = visitor.GetComponent<CObjectStackBase>();
-        return stack != null;
-    }
+    // ---- unload receiver ----
 
-    public void RemoveFromMarker(CMarkerBase marker)
-    {
-        if (AutoUnloadOrder == EAutoUnloadOrder.UnloadFromStart) marker.RemoveObjectFromBegining();
-        else marker.RemoveObjectFromEnd();
-    }
+    public virtual bool CanProcessObject(int item_type, CMarkerBase? marker) => marker != null && marker.CanProcess(item_type);
 
-    // ---- the unload receiver ----
-
-    public abstract bool HasRoomForNewObject();
-
-    public virtual bool CanProcessObject(int obj_type, CMarkerBase? marker) => marker != null && marker.CanProcess(obj_type);
-
-    public virtual Vector3 GetObjectDestination(CStackabeObjectBase obj, CMarkerBase? marker)
+    public virtual Vector3 GetObjectDestination(CStackabeObjectBase item, CMarkerBase? marker)
     {
         marker ??= OwnerEntity?.GetInputMarker(0);
         if (marker == null) return Vector3.Zero;
         var placer = marker.GetObjectPlacer();
-        if (placer == null) return marker.MarkerOrigin?.Position ?? marker.Transform.Position;
-        var position = placer.GetPlacement(obj);
-        placer.AddObject(obj);
+        if (placer == null) return marker.GetMarkerOrigin()?.Position ?? marker.Transform.Position;
+        var position = placer.GetPlacement(item);
+        placer.AddObject(item);
         return position;
     }
 
-    public virtual void OnObjectUnloadedFromStack(CStackabeObjectBase stackable_object)
+    public virtual bool ShouldAddInputFromStackUnload() => true;
+
+    public abstract bool HasRoomForNewObject();
+
+    /// <summary>
+    /// The item has landed: it counts as arrived on the marker it was dropped on (the one whose placer holds it; input
+    /// marker 0 without one), not always on input marker 0, whose conveyor would otherwise fetch items that are not there.
+    /// </summary>
+    public virtual void OnObjectUnloadedFromStack(CStackabeObjectBase item)
     {
-        OwnerEntity?.GetInputMarker(0)?.GetObjectPlacer()?.OnReachedDestination(stackable_object);
-        if (ShouldAddInputFromStackUnload()) Input.Add(stackable_object);
+        var placer = item.OwnerMarker?.GetObjectPlacer() ?? OwnerEntity?.GetInputMarker(0)?.GetObjectPlacer();
+        placer?.OnReachedDestination(item);
+        if (ShouldAddInputFromStackUnload()) Input.Add(item);
     }
 
     public CEntityProcessorBase? GetEntityProcessor() => this;
 
-    public virtual bool ShouldAddInputFromStackUnload() => true;
-
-    /// <summary>After a visiting stack took <paramref name="obj"/> from an output marker.</summary>
     public virtual void OnAutoStackLoadFromOutput(SceneObject obj, CObjectStackBase loaded_stack) { }
-
     public virtual void OnAutoUnloadFromStackAtOutput() { }
 
     // ---- inputs and outputs ----
@@ -132,17 +128,17 @@ public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObj
     public SceneObject? RemoveOutputFromEnd()
     {
         if (Output.Count == 0) return null;
-        var o = Output[^1];
+        var obj = Output[^1];
         Output.RemoveAt(Output.Count - 1);
-        return o;
+        return obj;
     }
 
     public SceneObject? RemoveOutputFromBegining()
     {
         if (Output.Count == 0) return null;
-        var o = Output[0];
+        var obj = Output[0];
         Output.RemoveAt(0);
-        return o;
+        return obj;
     }
 
     public int GetOutputCount() => Output.Count;
@@ -157,5 +153,12 @@ public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObj
     public void AddToAllowedAutoUnloadFromStackAtOutput(CEntityProcessorBase processor)
     {
         if (!AllowedAutoUnloadFromStackAtOutput.Contains(processor)) AllowedAutoUnloadFromStackAtOutput.Add(processor);
+    }
+
+    /// <summary>Takes one item off the marker at the hand-out end.</summary>
+    public void RemoveFromMarker(CMarkerBase marker)
+    {
+        if (AutoUnloadOrder == EAutoUnloadOrder.UnloadFromStart) marker.RemoveObjectFromBegining();
+        else marker.RemoveObjectFromEnd();
     }
 }

@@ -35,6 +35,8 @@ internal sealed class AppRig : IDisposable
         Host = HeadlessHost.Create();
         Host.Runtime.DeveloperMode = developer;
         DataPaths.PersistentDataPath = _saves.Path;
+        // Scattered rewards, spawns and the like draw from the engine's generator: a fixed seed keeps a failure repeatable.
+        Rng.Seed(12345);
     }
 
     public EngineRuntime Runtime => Host.Runtime;

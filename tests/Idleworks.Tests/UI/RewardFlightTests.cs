@@ -179,7 +179,9 @@ public sealed class RewardFlightTests : IDisposable
             {
                 var d = points[i] - centre;
                 float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-                if (angle < -0.01f) angle += 360f;
+                // A point on the ring's seam belongs to the first slice or the last, whichever side rounding puts it.
+                if (angle < 0f) angle += 360f;
+                if (i == 0 && angle > 359.99f) angle -= 360f;
                 Assert.InRange(angle, sliceDegrees * i - 0.01f, sliceDegrees * (i + 1) + 0.01f);
                 Assert.InRange(d.Length(), r * 0.5f - 0.01f, r + 0.01f);
             }

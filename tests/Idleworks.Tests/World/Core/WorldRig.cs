@@ -111,11 +111,11 @@ internal sealed class WorldRig : IDisposable
     }
 
     /// <summary>
-    /// An entity at <paramref name="position"/> with its markers 2 m in front of it (+z), 2.5 m apart along x; each
+    /// An entity at <paramref name="position"/> (with the stand-in station processor unless told otherwise) with its markers 2 m in front of it (+z), 2.5 m apart along x; each
     /// marker is a 2 × 2 m trigger with a 2 × 2 grid placer that piles layers 0.5 m apart.
     /// </summary>
     public Station AddStation(string name, Vector3 position, int entityType, int inputs = 0, int outputs = 0,
-        Action<Station>? configure = null, int subType = 0, int zone = 0)
+        Action<Station>? configure = null, int subType = 0, int zone = 0, bool stand_in = true)
     {
         var s = new Station();
         using (Host.Runtime.SuspendActivation())
@@ -126,8 +126,7 @@ internal sealed class WorldRig : IDisposable
             s.Entity.EntityType = entityType;
             s.Entity.SubEntityType = subType;
             s.Entity.Zone = zone;
-            s.Processor = root.AddComponent<DemoItemStation>();
-            s.Processor.UpdateStartMode = EUpdateStartMode.SyncWithGameManagerStart;
+            if (stand_in) s.Processor = root.AddComponent<DemoItemStation>();
             int n = 0;
             for (int i = 0; i < inputs; i++) s.Inputs.Add(AddMarker(root, name + " in " + i, EMarkerMode.Input, i, n++));
             for (int i = 0; i < outputs; i++) s.Outputs.Add(AddMarker(root, name + " out " + i, EMarkerMode.Output, i, n++));

@@ -1,3 +1,4 @@
+using Idleworks.Factory.Demo;
 using System.Numerics;
 using Idleworks.Framework.World;
 
@@ -82,16 +83,16 @@ public class CustomerQueueTests
         using var street = new ShopStreet();
         var q = street.AddQueue("Q", Vector3.Zero, crowd: 3, setup: q => q.WaitAtQueueAfterPurchaseSec = 0f);
         street.Host.StepSeconds(0.5f);
-        var head = (TestCustomer)q.CurrentQ[0].Queuable;
+        var head = (DemoCustomer)q.CurrentQ[0].Queuable;
 
         q.RemoveFromQueue(head, true);
 
         Assert.Same(head, q.CurrentQ[^1].Queuable);
-        Assert.Equal((true, 1, new Vector3(0f, 0f, 2f)), (head.InQ, head.Returns, head.GetPosition()));
-        var outsider = street.Host.Runtime.Templates.Create("Outsider").AddComponent<TestCustomer>();
-        outsider.InQ = true;
+        Assert.Equal((true, new Vector3(0f, 0f, 2f)), (head.GetIsInQ(), head.GetPosition()));
+        var outsider = street.Host.Runtime.Templates.Create("Outsider").AddComponent<DemoCustomer>();
+        outsider.SetIsInQ(true);
         q.RemoveFromQueue(outsider, true);
-        Assert.False(outsider.InQ);
+        Assert.False(outsider.GetIsInQ());
         Assert.Equal(3, q.GetQCount());
     }
 
@@ -102,15 +103,15 @@ public class CustomerQueueTests
         var exit = ShopStreet.Line("Exit", new Vector3(0f, 0f, 0f), new Vector3(6f, 0f, 0f));
         var q = street.AddQueue("Q", Vector3.Zero, crowd: 2, exit: exit);
         street.Host.StepSeconds(0.5f);
-        var head = (TestCustomer)q.CurrentQ[0].Queuable;
+        var head = (DemoCustomer)q.CurrentQ[0].Queuable;
 
         q.RemoveFromQueue(head, true);
         street.Host.StepSeconds(1.5f);
-        Assert.False(head.InQ);
+        Assert.False(head.GetIsInQ());
         Assert.InRange(head.GetPosition().X, 1f, 5f);
 
         street.Host.StepSeconds(1f);
-        Assert.True(head.InQ);
+        Assert.True(head.GetIsInQ());
         Assert.Same(head, q.CurrentQ[^1].Queuable);
     }
 }

@@ -328,4 +328,24 @@ public class DailyMissionTests
         Assert.False(dot.ActiveSelf);
         Assert.False(widget.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void A_mission_about_opening_an_entity_is_done_at_load_when_it_is_open_and_a_missing_entity_is_logged()
+    {
+        using var rig = EconomyRig.Create();
+        rig.Add<CEntityContainer>("Entities");
+        rig.Build("Open", o => o.AddComponent<Idleworks.Factory.Demo.DemoEntity>().EntityType = 47);
+        var bus = Mission(EMissionClass.UnlockCandyBus, 1);
+        bus.DependsEntityUnlocker = true;
+        bus.RawEntityType = 47;
+        var forklift = Mission(EMissionClass.UnlockForklift, 1);
+        forklift.DependsEntityUnlocker = true;
+        forklift.RawEntityType = 48;
+
+        AddMissions(rig, Day(0, bus, forklift));
+
+        Assert.Equal((true, false), (bus.IsDone, forklift.IsDone));
+        Assert.Equal(1, rig.Store.GetInt("day0missionclass47IsDone"));
+        Assert.Contains("Entity not found: 48", rig.Logs.Errors);
+    }
 }

@@ -119,4 +119,18 @@ public class MoneyPileTests
         Assert.DoesNotContain("GoldNote", names[0]);
         Assert.Contains("GoldNote", names[1]);
     }
+
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 0)]
+    public void Space_adds_ten_notes_only_in_developer_mode(bool developer, int notes)
+    {
+        var (street, pile) = Pile();
+        using var _ = street;
+        street.Host.Runtime.DeveloperMode = developer;
+
+        street.Rig.HoldKeysFor(1, Key.Space);
+
+        Assert.Equal(notes, pile.GetMoneyCount());
+    }
 }

@@ -44,8 +44,10 @@ internal sealed class ShopStreet : IDisposable
         var stack = CustomerTemplate.AddComponent<CObjectStackBase>();
         stack.StackStartTransform = start.Transform;
         stack.AddObjectByContactEnabled = false;
+        // A customer of a counter with its own queue buys one item a visit; shops set their own count.
+        stack.MaxStackCount = 1;
         CustomerTemplate.AddComponent<CStackLoaderBase>();
-        CustomerTemplate.AddComponent<TestCustomer>();
+        CustomerTemplate.AddComponent<DemoCustomer>();
         Rig.Build("Pool", o =>
         {
             var pool = o.AddComponent<CObjectPoolingSystem>();
@@ -115,6 +117,7 @@ internal sealed class ShopStreet : IDisposable
         marker.MarkerMode = mode;
         marker.MarkerOrigin = o.Transform;
         marker.MarkerText = new SceneObject("Text", o.Transform).AddComponent<UiText>();
+        marker.MaxText = new SceneObject("Max", o.Transform).AddComponent<UiText>();
         var placer = o.AddComponent<CGridPlacer>();
         placer.ColumnCount = columns;
         placer.RowCount = 2;

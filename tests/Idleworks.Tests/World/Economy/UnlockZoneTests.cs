@@ -1,6 +1,7 @@
 using System.Numerics;
 using Idleworks.Factory.Demo;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.UI;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Tests.World.Economy;
@@ -122,10 +123,19 @@ public class UnlockZoneTests
         IPreferenceStore store;
         using (var level = new Level(coins: 30))
         {
-            var zone = level.AddZone("Line", 100);
+            var hud = level.Rig.Add<CGameplayUIBase>("Hud");
+            var text = level.Rig.Host.Runtime.Templates.Create("FloatingText");
+            text.AddComponent<UiText>();
+            hud.DynamicTextObject = text;
+            hud.DynamicTextSceneObjectSpawnLocation = hud.Transform;
+            var zone = level.AddZone("Line", 100, setup: z => z.Owner.AddComponent<CUIShaker>());
             level.Rig.Host.Step();
             level.StepOn();
-            level.StepSeconds(2f);
+            level.StepSeconds(1f);
+            Assert.True(zone.GetComponent<CUIShaker>()!.IsShaking);
+            // Shown once while the player waits (at most every 5 s), for 1 s.
+            Assert.Single(SceneObject.FindAllOfType<UiText>(true), t => t.Text == "NOT ENOUGH MONEY" && t.Owner.Name == "cloned FloatingText");
+            level.StepSeconds(1f);
 
             Assert.Equal((0, "70"), (level.Rig.Coins, level.Price(zone).Text));
             Assert.Equal(30f, level.Fill(zone), 3);

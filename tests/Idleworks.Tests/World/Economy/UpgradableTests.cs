@@ -230,4 +230,30 @@ public class UpgradableTests
         });
         Assert.Single(rig.Logs.Errors, e => e.Contains("share item type 7"));
     }
+
+    [Fact]
+    public void The_upgrade_panel_opens_while_the_player_stands_on_the_upgrade_port()
+    {
+        using var street = new ShopStreet();
+        var hud = street.Rig.Add<Idleworks.Framework.UI.CGameplayUIBase>("Hud");
+        hud.UpgradableUIContainer = new SceneObject("Upgrades");
+        street.Rig.Build("Port", o =>
+        {
+            o.Transform.Position = new System.Numerics.Vector3(0f, 0f, 6f);
+            o.AddComponent<Idleworks.Factory.Demo.DemoEntity>().EntityType = 2;
+            o.AddComponent<CUpgradePort>();
+            ShopStreet.AddMarker(o, "Port marker", EMarkerMode.Input, System.Numerics.Vector3.Zero);
+        });
+        var player = KeyboardPlayer.Add(System.Numerics.Vector3.Zero, floor: false);
+        street.Host.Step();
+        hud.SetUpgradableVisiblity(false);
+
+        player.WalkZ(street.Host, 6f);
+        street.Host.StepFrames(3);
+        Assert.True(hud.UpgradableUIContainer.ActiveSelf);
+
+        player.WalkZ(street.Host, 2f);
+        street.Host.StepFrames(3);
+        Assert.False(hud.UpgradableUIContainer.ActiveSelf);
+    }
 }
