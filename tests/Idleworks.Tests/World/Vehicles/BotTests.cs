@@ -80,7 +80,7 @@ public sealed class BotTests : IDisposable
         public override float GetValue() => Value;
     }
 
-    CAIBotEntityProcessor MakeBot(Vector3 at, bool collectMoney)
+    CAIBotEntityProcessor MakeBot(Vector3 at, bool collectMoney, Action<SceneObject>? setup = null)
     {
         var o = new SceneObject("Bot");
         o.SetActive(false);
@@ -91,6 +91,7 @@ public sealed class BotTests : IDisposable
         var bot = o.AddComponent<CAIBotEntityProcessor>();
         bot.CanCollectCoin = true;
         if (collectMoney) o.AddComponent<CAIBotCollectMoneyBehaviour>();
+        setup?.Invoke(o);
         o.SetActive(true);
         return bot;
     }
@@ -130,6 +131,49 @@ public sealed class BotTests : IDisposable
         _rig.StepUntil(() => CCoinFactory.Instance!.AllCoins.Count == 0, 10f, "the second coin");
         Assert.Equal(3, round.CoinCollected);
         Assert.Equal(0f, bot.TotalCoin, 3);
+    }
+
+    [Fact]
+    public void Of_many_coins_only_the_first_ten_of_the_set_are_ever_chosen()
+    {
+        _rig.Economy.Add<CCoinFactory>("Coins");
+        var bot = MakeBot(Vector3.Zero, collectMoney: true);
+        var behaviour = bot.GetComponent<CAIBotCollectMoneyBehaviour>()!;
+        for (int i = 0; i < 25; i++) PlaceCoin(new Vector3(-12f + i, 0f, 20f));
+        var window = CCoinFactory.Instance!.AllCoins.Take(10).Select(c => c.Owner).ToHashSet();
+        var chosen = new HashSet<SceneObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            behaviour.CollectMoneyState = ECollectMoneyStateId.SelectCoin;
+            _rig.Host.Step();
+            chosen.Add(behaviour.SelectedCoin!);
+        }
+        Assert.Subset(window, chosen);
+        Assert.Equal(10, chosen.Count);
+    }
+
+    [Fact]
+    public void A_bot_of_a_locked_entity_looks_for_no_coin_but_still_takes_one_it_touches()
+    {
+        _rig.Economy.Add<CCoinFactory>("Coins");
+        _rig.Economy.Add<CEntityContainer>("Entities");
+        // A zone that was never opened: its lock is all the entity asks of it.
+        var zone = new SceneObject("Closed Zone");
+        zone.SetActive(false);
+        var unlocker = zone.AddComponent<CEntityUnlocker>();
+        unlocker.Locked = true;
+        var bot = MakeBot(Vector3.Zero, collectMoney: true, setup: o => o.AddComponent<Idleworks.Factory.Demo.DemoEntity>().EntityUnlocker = unlocker);
+        var round = _rig.Economy.Services.Game!;
+        PlaceCoin(new Vector3(0f, 0f, 4f));
+        _rig.Seconds(3f);
+
+        Assert.True(VehicleRig.Flat(bot.Transform.Position, Vector3.Zero) < 0.05f, "the locked bot went for the coin");
+        Assert.Equal(0, round.CoinCollected);
+
+        PlaceCoin(bot.Transform.Position);
+        _rig.Seconds(0.2f);
+        Assert.Equal(1, round.CoinCollected);
+        Assert.Single(CCoinFactory.Instance!.AllCoins);
     }
 
     [Theory]
