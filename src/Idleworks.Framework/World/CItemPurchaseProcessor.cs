@@ -266,6 +266,27 @@ public class CItemPurchaseProcessor : CStreamedEntityProcessor
         if (PurchaseCost > 0) CurrentMarker?.SetMarkerFillPercent(CurrentTotalSpentMoney / PurchaseCost * 100f);
     }
 
+    /// <summary>
+    /// At most one note per <see cref="MoneySpawnIntervalSec"/>: a pooled note starts at the world point of the screen's
+    /// far corner (-width, -height) in front of the main camera and flies to input marker 0, then goes back to the pool.
+    /// </summary>
+    public void SpawnMoney()
+    {
+        float now = EngineTime.Now;
+        if (now - LastMoneySpawnTimeSec < MoneySpawnIntervalSec) return;
+        var cam = SceneCamera.Main;
+        var target = OwnerEntity?.GetInputMarker(0)?.GetMarkerOrigin();
+        if (cam == null || target == null || MoneyObject == null) return;
+        LastMoneySpawnTimeSec = now;
+        var input = EngineRuntime.Current.Input;
+        float depth = cam.Transform.Position.Z + 5f * cam.Transform.Forward.Z;
+        var start = cam.ScreenToWorldPoint(new Vector3(-input.ScreenWidth, -input.ScreenHeight, depth));
+        var note = CEngineUtil.CloneFromPool(MoneyObject, true);
+        if (note == null) return;
+        note.Transform.Position = start;
+        Tween.Move(note.Transform, target.Position, MoneyFlyDurationSec).OnComplete(() => CEngineUtil.DestroyRepoolable(note));
+    }
+
     public void SetMarkerUI() { }
 
     public override bool HasRoomForNewObject() => true;

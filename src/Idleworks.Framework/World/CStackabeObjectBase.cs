@@ -150,6 +150,7 @@ public abstract class CStackabeObjectBase : Component, IObjectPoolable
         MasterStacker?.NotifyObjectDestroyedExternally(this);
         Stacker?.NotifyObjectDestroyedExternally(this);
         LoadingBy?.CancelFlight(this);
+        UnloadingBy?.OnFlightCancelled(this);
         if (ShakeCount > 0)
         {
             Transform.LocalScale = ShakeRestoreScale;

@@ -167,6 +167,77 @@ public class StationTests
         Assert.False(pad.Purchase.CanPurchase());
     }
 
+    /// <summary>A walker that reports how fast it goes, as the player's and the workers' processors do.</summary>
+    public sealed class MeasuredWalker : Component, IKinematicDataGetter
+    {
+        Vector3 _last;
+        Vector3 _velocity;
+
+        protected internal override void OnFrame()
+        {
+            if (EngineTime.Delta > 0f) _velocity = (Transform.Position - _last) / EngineTime.Delta;
+            _last = Transform.Position;
+        }
+
+        public Vector3 GetKinematicVelocity() => _velocity;
+    }
+
+    [Fact]
+    public void With_the_speed_check_only_a_visitor_standing_still_starts_and_the_last_one_leaving_stops_it()
+    {
+        Pad pad = null!;
+        WorldRig.Carrier runner = null!, stander = null!;
+        using var rig = WorldRig.Create(r =>
+        {
+            AddWallet(r, 1000);
+            pad = AddPad(r, p =>
+            {
+                p.CheckSpeedLimitForActication = true;
+                p.PurchaseDurationSec = 3f;
+            });
+            runner = r.AddCarrier("Runner", new Vector3(-3f, 0f, 2f), c => c.Root.AddComponent<MeasuredWalker>());
+            stander = r.AddCarrier("Stander", new Vector3(0f, 0f, -5f), c => c.Root.AddComponent<MeasuredWalker>());
+        });
+        runner.Walker.Target = new Vector3(3f, 0f, 2f);
+        rig.StepUntil(() => runner.Walker.Arrived, 3f);
+        Assert.Equal(0f, pad.Purchase.PurchaseCompletionPercent);
+
+        rig.WalkTo(stander, pad.Station.Inputs[0].Transform.Position);
+        rig.StepUntil(() => pad.Purchase.GetIsGenerating(), 1f, "the purchase started");
+        // A second visitor comes and goes: the purchase goes on.
+        runner.Walker.Target = pad.Station.Inputs[0].Transform.Position + new Vector3(0.5f, 0f, 0f);
+        rig.StepUntil(() => runner.Walker.Arrived, 3f);
+        rig.WalkTo(runner, new Vector3(3f, 0f, -5f));
+        Assert.True(pad.Purchase.GetIsGenerating());
+        rig.WalkTo(stander, new Vector3(0f, 0f, -5f));
+        rig.Step(2);
+        Assert.False(pad.Purchase.GetIsGenerating());
+        Assert.False(pad.Purchase.GetIsHostEntered());
+    }
+
+    [Fact]
+    public void Spawned_notes_fly_to_the_pad_at_most_one_per_interval_and_go_back_to_the_pool()
+    {
+        Pad pad = null!;
+        using var rig = WorldRig.Create(r =>
+        {
+            AddWallet(r, 0);
+            pad = AddPad(r, p => p.MoneyObject = r.ItemTemplate);
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0f, 10f, -10f);
+            cam.AddComponent<SceneCamera>();
+        });
+        rig.StepSeconds(0.2f);
+        int pooled = rig.Pool.GetPooledCount(rig.ItemTemplate);
+        pad.Purchase.SpawnMoney();
+        pad.Purchase.SpawnMoney();
+        Assert.Equal(pooled - 1, rig.Pool.GetPooledCount(rig.ItemTemplate));
+        rig.StepSeconds(0.3f);
+        Assert.Equal(pooled, rig.Pool.GetPooledCount(rig.ItemTemplate));
+        pad.Purchase.SpawnMoney();
+        Assert.Equal(pooled - 1, rig.Pool.GetPooledCount(rig.ItemTemplate));
+    }
+
     [Theory]
     [InlineData(100, 0, "100")]
     [InlineData(0, 0, "FREE")]
