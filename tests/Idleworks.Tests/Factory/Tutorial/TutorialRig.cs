@@ -23,22 +23,33 @@ internal sealed class TutorialRig : IDisposable
     public CCamLookManager Looks { get; private set; } = null!;
     public CCurrencyManagerBase Wallet { get; private set; } = null!;
     public RecordingAnalytics Analytics { get; private set; } = null!;
-    public TestTutorialManager Manager { get; private set; } = null!;
+    public CGenericTutorialManager Tutorial { get; private set; } = null!;
+    public TestTutorialManager Manager => (TestTutorialManager)Tutorial;
     public SceneObject FromArrow { get; private set; } = null!;
     public SceneObject ToArrow { get; private set; } = null!;
     public UiText Caption { get; private set; } = null!;
     public LineRenderer Line { get; private set; } = null!;
 
     public static TutorialRig Create(Action<TestTutorialManager>? build = null, int coins = 30, IPreferenceStore? store = null,
-        Vector3? player_at = null)
+        Vector3? player_at = null) =>
+        Create<TestTutorialManager>(m => m.Build = build, coins, store, player_at);
+
+    /// <summary>
+    /// A rig with a manager of type <typeparamref name="T"/>. <paramref name="world"/> adds the level's objects before
+    /// the player exists, <paramref name="player"/> adds components to the player before it starts, and
+    /// <paramref name="configure"/> sets the manager's fields before it is created.
+    /// </summary>
+    public static TutorialRig Create<T>(Action<T>? configure, int coins = 30, IPreferenceStore? store = null, Vector3? player_at = null,
+        Action<TutorialRig>? world = null, Action<SceneObject>? player = null) where T : CGenericTutorialManager, new()
     {
         var rig = new TutorialRig();
         if (store != null) Prefs.Store = store;
-        rig.Build(build, coins, player_at ?? Vector3.Zero);
+        rig.Build(configure, coins, player_at ?? Vector3.Zero, world, player);
         return rig;
     }
 
-    void Build(Action<TestTutorialManager>? build, int coins, Vector3 player_at)
+    void Build<T>(Action<T>? configure, int coins, Vector3 player_at, Action<TutorialRig>? world, Action<SceneObject>? player)
+        where T : CGenericTutorialManager, new()
     {
         Motion.Round.mVirtualCamVirtualCamera = Motion.Camera;
         Analytics = new SceneObject("Analytics").AddComponent<RecordingAnalytics>();
@@ -51,7 +62,8 @@ internal sealed class TutorialRig : IDisposable
             coin.InitialValue = coins;
         }
         Looks = Motion.MakeLookManager();
-        Player = Motion.MakePlayer(player_at);
+        world?.Invoke(this);
+        Player = Motion.MakePlayer(player_at, d => player?.Invoke(d.Owner!));
         Motion.Camera.Follow = Player.Transform;
         Motion.Camera.LookAt = Player.Transform;
 
@@ -66,13 +78,14 @@ internal sealed class TutorialRig : IDisposable
 
         using (Host.Runtime.SuspendActivation())
         {
-            Manager = new SceneObject("Tutorial").AddComponent<TestTutorialManager>();
-            Manager.FromArrow = FromArrow;
-            Manager.ToArrow = ToArrow;
-            Manager.mAgent = Player.GetComponent<NavAgent>();
-            Manager.mLineRenderer = guide;
-            Manager.Owner = Player.Owner;
-            Manager.Build = build;
+            var manager = new SceneObject("Tutorial").AddComponent<T>();
+            manager.FromArrow = FromArrow;
+            manager.ToArrow = ToArrow;
+            manager.mAgent = Player.GetComponent<NavAgent>();
+            manager.mLineRenderer = guide;
+            manager.Owner = Player.Owner;
+            configure?.Invoke(manager);
+            Tutorial = manager;
         }
         Host.Step();
     }
