@@ -50,6 +50,8 @@ internal sealed class OnboardingLevel : IDisposable
     public SceneObject BusZone { get; private set; } = null!;
     public SceneObject ForkliftZone { get; private set; } = null!;
     public CProductSpecificEntity Forklift { get; private set; } = null!;
+    public CProductSpecificEntity CandyBus { get; private set; } = null!;
+    public SceneObject FreeCandy { get; private set; } = null!;
 
     readonly int _zoneCost;
     readonly bool _firstZoneOpen;
@@ -71,6 +73,7 @@ internal sealed class OnboardingLevel : IDisposable
             m.CandyBusUnlocker = BusZone;
             m.ForkliftUnlocker = ForkliftZone;
             m.ForkliftEntity = Forklift;
+            m.CandyBusEntity = CandyBus;
         }, coins, store, Spawn, world: r => BuildWorld(worker_zone_active), player: AddPlayerParts);
         Level.MainPlayer = Player;
     }
@@ -99,6 +102,12 @@ internal sealed class OnboardingLevel : IDisposable
         BusZone = MakeSpecificZone("U09", new Vector3(-12, 0, 8), false);
         ForkliftZone = MakeSpecificZone("U15", new Vector3(-14, 0, -8), false);
         Forklift = AddEntity(EEntityType.Forklift, new Vector3(-14, 0, -14), MakeZone("U15 lock", new Vector3(-14, 0, -8), 100, true));
+        CandyBus = AddEntity(EEntityType.CandyBus, new Vector3(-12, 0, 14), MakeZone("U09 lock", new Vector3(-12, 0, 8), 100, true));
+        FreeCandy = AddEntity(EEntityType.CandyBusFreeCandy, new Vector3(-8, 0, 14), configure: o =>
+        {
+            o.AddComponent<Idleworks.Factory.Customers.CFreeStackProcessor>();
+            for (int i = 0; i < 5; i++) new SceneObject("Candy " + i, o.Transform);
+        }).Owner!;
     }
 
     static CEntityUnlocker MakeZone(string name, Vector3 at, int cost, bool locked)
@@ -126,11 +135,12 @@ internal sealed class OnboardingLevel : IDisposable
         return o;
     }
 
-    CProductSpecificEntity AddEntity(EEntityType type, Vector3 at, CEntityUnlocker? zone = null)
+    CProductSpecificEntity AddEntity(EEntityType type, Vector3 at, CEntityUnlocker? zone = null, Action<SceneObject>? configure = null)
     {
         var o = new SceneObject(type.ToString());
         o.SetActive(false);
         o.Transform.Position = at;
+        configure?.Invoke(o);
         var e = o.AddComponent<CProductSpecificEntity>();
         e.EntityType = type;
         e.EntityUnlocker = zone;

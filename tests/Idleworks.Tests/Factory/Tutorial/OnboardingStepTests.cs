@@ -221,3 +221,64 @@ public sealed class OnboardingStepTests
         Assert.True(button.ActiveSelf);
     }
 }
+
+/// <summary>Steps the chain registers without a link: what they do once something starts them.</summary>
+public sealed class UnlinkedStepTests
+{
+    [Fact]
+    public void Load_the_bus_completes_on_a_bus_delivery_heard_after_it_started_not_on_one_before()
+    {
+        using var level = OnboardingLevel.Create(first_zone_open: true);
+        var load = level.Manager.LoadCandyBusTutorial!;
+        level.Rig.Frames(3);
+        CSOA.Publish(CProductSpecificGameSubjects.OnBusDeliveryStarted, new CObserverArgs { Key = CProductSpecificGameSubjects.OnBusDeliveryStarted });
+        load.SetStartSignalReceived(true);
+        level.CandyBus.EntityUnlocker!.Locked = false;
+        level.Rig.Frames(6);
+        Assert.Equal(EJobstate.Updating, load.JobState);
+        Assert.Equal(level.CandyBus.Transform.Position + new Vector3(0, 2, 0), level.Rig.ToArrow.Transform.Position);
+
+        CSOA.Publish(CProductSpecificGameSubjects.OnBusDeliveryStarted, new CObserverArgs { Key = CProductSpecificGameSubjects.OnBusDeliveryStarted });
+        level.Rig.Frames(3);
+        Assert.True(OnboardingLevel.Done(load));
+    }
+
+    [Fact]
+    public void Take_the_candy_shows_the_free_pile_once_the_bus_is_bought_and_completes_after_more_than_three_are_taken()
+    {
+        using var level = OnboardingLevel.Create(first_zone_open: true);
+        var take = level.Manager.TakeStackTutorial!;
+        var visual = new SceneObject("Free candy sign");
+        visual.SetActive(false);
+        level.Entities[EEntityType.CandyBusFreeCandy].ExternalVisuals.Add(visual);
+        level.Rig.Frames(3);
+        take.SetStartSignalReceived(true);
+        level.Rig.Frames(4);
+        Assert.Equal(EJobstate.Idle, take.JobState);
+
+        level.CandyBus.EntityUnlocker!.Locked = false;
+        level.Rig.Frames(4);
+        Assert.Equal(EJobstate.Updating, take.JobState);
+        Assert.True(visual.ActiveSelf);
+        for (int i = 0; i < 3; i++) level.FreeCandy.Transform.GetChild(0).SetParent(null);
+        level.Rig.Frames(3);
+        Assert.Equal(EJobstate.Updating, take.JobState);
+        level.FreeCandy.Transform.GetChild(0).SetParent(null);
+        level.Rig.Frames(3);
+        Assert.True(OnboardingLevel.Done(take));
+    }
+
+    [Fact]
+    public void The_courier_look_is_eligible_only_ten_seconds_after_its_precondition_machine_was_last_seen_locked()
+    {
+        using var level = OnboardingLevel.Create(first_zone_open: true);
+        var courier = level.Manager.MobileCourierTutorial!;
+        Assert.DoesNotContain(courier, level.Manager.ActiveJobs);
+        Assert.False(courier.GetIsEligbleToStart());
+        level.BonibonZone.Locked = false;
+        level.Rig.Seconds(9.9f);
+        Assert.False(courier.GetIsEligbleToStart());
+        level.Rig.Seconds(0.2f);
+        Assert.True(courier.GetIsEligbleToStart());
+    }
+}
