@@ -1,16 +1,26 @@
 using Idleworks.Factory.Player;
+using Idleworks.Framework.World;
 
 namespace Idleworks.Factory.Tutorial;
 
-/// <summary>Waits for the riding player to leave the forklift; afterwards the forklift lets its driver leave freely.</summary>
+/// <summary>Shows the forklift's exit button to the riding player and completes once the player has left the forklift.</summary>
 public class CGetOutOfForkliftTutorial : CVisitLocationTutorial
 {
+    /// <summary>The forklift's truck processor (the game's rideable truck derives from it).</summary>
+    [NonSerialized] public CResourceTruckEntityProcessor? Forklift;
     [NonSerialized] public CArcadeIdlePlayerBase? ArcadeIdlePlayer;
 
     public override void InitOnce()
     {
         base.InitOnce();
         ArcadeIdlePlayer = CTutorialLookup.FindPlayer();
+    }
+
+    public override void OnStarted()
+    {
+        base.OnStarted();
+        Forklift = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance?.ForkliftEntity?.GetComponent<CResourceTruckEntityProcessor>();
+        Forklift?.SetExitButtonActive(true);
     }
 
     public override bool GetIsEligbleToStart() => ArcadeIdlePlayer != null && ArcadeIdlePlayer.GetIsSlave();

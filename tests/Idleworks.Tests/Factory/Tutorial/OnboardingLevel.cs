@@ -51,6 +51,7 @@ internal sealed class OnboardingLevel : IDisposable
     public SceneObject ForkliftZone { get; private set; } = null!;
     public CProductSpecificEntity Forklift { get; private set; } = null!;
     public CProductSpecificEntity CandyBus { get; private set; } = null!;
+    public SceneObject ExitButton { get; private set; } = null!;
     public SceneObject FreeCandy { get; private set; } = null!;
 
     readonly int _zoneCost;
@@ -101,7 +102,9 @@ internal sealed class OnboardingLevel : IDisposable
         WorkerZone = MakeSpecificZone("U02", new Vector3(-8, 0, 0), worker_zone_active);
         BusZone = MakeSpecificZone("U09", new Vector3(-12, 0, 8), false);
         ForkliftZone = MakeSpecificZone("U15", new Vector3(-14, 0, -8), false);
-        Forklift = AddEntity(EEntityType.Forklift, new Vector3(-14, 0, -14), MakeZone("U15 lock", new Vector3(-14, 0, -8), 100, true));
+        ExitButton = new SceneObject("VechicleExitButton");
+        Forklift = AddEntity(EEntityType.Forklift, new Vector3(-14, 0, -14), MakeZone("U15 lock", new Vector3(-14, 0, -8), 100, true),
+            o => o.AddComponent<CResourceTruckEntityProcessor>().TruckExitButton = ExitButton);
         CandyBus = AddEntity(EEntityType.CandyBus, new Vector3(-12, 0, 14), MakeZone("U09 lock", new Vector3(-12, 0, 8), 100, true));
         FreeCandy = AddEntity(EEntityType.CandyBusFreeCandy, new Vector3(-8, 0, 14), configure: o =>
         {

@@ -165,10 +165,12 @@ public sealed class OnboardingStepTests
         level.Rig.Frames(3);
         Assert.Equal(EJobstate.Idle, getOut.JobState);
 
+        Assert.False(level.ExitButton.ActiveSelf);
         level.Player.PlayerMode = EPlayerMode.Slave;
         level.Rig.Frames(4);
         Assert.True(OnboardingLevel.Done(getIn));
         Assert.Equal(EJobstate.Updating, getOut.JobState);
+        Assert.True(level.ExitButton.ActiveSelf);
         level.Player.PlayerMode = EPlayerMode.Active;
         level.Rig.Frames(4);
         Assert.True(level.Manager.GetOutOfResourceTruckCompleted);
