@@ -131,9 +131,3 @@ public class CLookLocationTutorial : CGenericConditionalTututorialJob
         base.OnComplete();
     }
 }
-
-/// <summary>A conditional job kept for levels that guide to a coin generator's unlock; it adds nothing to the base.</summary>
-public class CCoinGeneratorUnlockTutorialJob : Idleworks.Framework.Foundation.CConditionalJob
-{
-    public override void CheckComplete() => base.CheckComplete();
-}

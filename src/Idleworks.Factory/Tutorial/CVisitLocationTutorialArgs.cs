@@ -6,9 +6,6 @@ namespace Idleworks.Factory.Tutorial;
 /// <summary>Fills the record with the place a visit step guides to; true when that place exists.</summary>
 public delegate bool LocationGetterDelegate(CVisitLocationTutorialArgs args);
 
-/// <summary>Fills the record with what a look step swings the camera to; true when that target exists.</summary>
-public delegate bool LookLocationGetterDelegate(CLookLocationTutorialArgs args);
-
 /// <summary>Where a visit step guides the player and what it costs to go there.</summary>
 public class CVisitLocationTutorialArgs
 {
@@ -19,16 +16,5 @@ public class CVisitLocationTutorialArgs
     /// <summary>The player has arrived below this distance on the ground plane.</summary>
     public float DistanceTolerance;
     public int CoinNeeded;
-    public CEntityUnlocker? EntityUnlocker;
-}
-
-/// <summary>What a look step shows and what must be held before it does.</summary>
-public class CLookLocationTutorialArgs
-{
-    public int CurrencyId;
-    public Transform? TargetLocation;
-    public object? TargetItem;
-    public int CoinNeeded;
-    public float LookDurationSec;
     public CEntityUnlocker? EntityUnlocker;
 }
