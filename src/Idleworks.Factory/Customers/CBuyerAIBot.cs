@@ -36,18 +36,18 @@ public class CBuyerAIBot : CAIBotEntityProcessor, IQueuable
         UpdateRequestItemTexts();
     }
 
-    NavAgent? Agent => MotionController?.GetNavMeshAgent();
+    NavAgent? Agent => NavmeshBasedMotionController?.GetNavMeshAgent();
 
     public Transform GetTransform() => Transform;
 
     public void OnMoving()
     {
-        if (isAnimationSettingEnabled) AnimatorController?.Play(EArcadeIdleAIBotAnimatorParams.Run);
+        if (isAnimationSettingEnabled) AIBotAnimatorController?.Play(EArcadeIdleAIBotAnimatorParams.Run);
     }
 
     public void Idle()
     {
-        if (isAnimationSettingEnabled) AnimatorController?.Play(EArcadeIdleAIBotAnimatorParams.Idle);
+        if (isAnimationSettingEnabled) AIBotAnimatorController?.Play(EArcadeIdleAIBotAnimatorParams.Idle);
     }
 
     public void OnTakeItem()
@@ -70,7 +70,7 @@ public class CBuyerAIBot : CAIBotEntityProcessor, IQueuable
         Transform.Position = pos;
     }
 
-    public Vector3 GetPosition() => Transform.Position;
+    public override Vector3 GetPosition() => Transform.Position;
 
     public void OnReturnToQueue()
     {
@@ -102,7 +102,7 @@ public class CBuyerAIBot : CAIBotEntityProcessor, IQueuable
     public bool GetNavMeshEnabled() => Agent?.Enabled ?? false;
 
     public void SetNavMeshAgentDestionation(Vector3 pos, float tolerance, QueuableArrivedDelegate? del, object? caller_args) =>
-        MotionController?.SetDestination(pos, tolerance, del == null ? null : a => del(a), caller_args);
+        NavmeshBasedMotionController?.SetDestination(pos, tolerance, del == null ? null : a => del(a), caller_args);
 
     public string GetName() => Owner.Name;
 
