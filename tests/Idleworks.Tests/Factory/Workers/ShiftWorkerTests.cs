@@ -165,5 +165,38 @@ public sealed class ShiftWorkerTests : IDisposable
         Assert.Equal(1, _rig.WakeUps);
     }
 
+    [Fact]
+    public void A_drop_that_stalls_is_given_up_six_seconds_after_the_wait_began_with_one_error()
+    {
+        // The candy machine's input has no room, so nothing leaves the stack.
+        Build(2, unload: s =>
+        {
+            s.Inputs[0].IsObjectCountLimitEnabled = true;
+            s.Inputs[0].MaxObjectCount = 0;
+        });
+        var drop = _unload.Inputs[0].Transform.Position;
+        _rig.World.StepUntil(() => Flat(_bot.Root.Transform.Position, drop) < 1.2f && Worker.WaitForUnload != null, 25f, "waiting at the unload point");
+        float began = EngineTime.Now;
+        Assert.False(_bot.Stack.GetIsStackEmpty());
+        _rig.World.StepUntil(() => _rig.Logs.Errors.Any(e => e.Contains(CCandyWorker.StuckUnloadError)), 8f, "the stall reported");
+        Assert.InRange(EngineTime.Now - began, CCandyWorker.StuckUnloadLimitSec, CCandyWorker.StuckUnloadLimitSec + Worker.WaitTimeForCheckingUnloadSec + 0.05f);
+        Assert.True(_bot.Stack.GetIsStackEmpty());
+        _rig.World.StepUntil(() => AtBase, 15f, "back at base");
+        Assert.Single(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
+        Assert.Equal(0, OnUnload);
+    }
+
+    [Fact]
+    public void Goods_still_held_after_a_trip_are_taken_back_to_the_unload_point_even_with_nothing_to_fetch()
+    {
+        Build(0);
+        var held = new[] { _rig.World.SpawnItem(Vector3.Zero), _rig.World.SpawnItem(Vector3.Zero) };
+        foreach (var item in held) Assert.True(_bot.Stack.Add(item));
+        StepUntilTrip(1, 3f);
+        _rig.World.StepUntil(() => OnUnload == 2, 20f, "both dropped");
+        Assert.All(held, i => Assert.True(_unload.Inputs[0].GetObjectPlacer()!.Contains(i)));
+        _rig.World.StepUntil(() => AtBase, 15f, "back at base");
+    }
+
     EArcadeIdleAIBotAnimatorParams Pose() => Worker.AnimatorController!.CurrentPlayingState;
 }
