@@ -31,7 +31,7 @@ public sealed class ShiftWorkerTests : IDisposable
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     void Build(int stocked, Action<WorkerRig.Bot<CCandyDoughCarrierWorker>>? configure = null, Action<WorldRig.Station>? unload = null,
-        Action<CBotSpecificUpgradableObject>? level = null)
+        Action<CBotSpecificUpgradableObject>? level = null, int bot_level = 0)
     {
         _rig = WorkerRig.Create(r =>
         {
@@ -42,7 +42,7 @@ public sealed class ShiftWorkerTests : IDisposable
                 unload?.Invoke(s);
             });
             _bot = r.AddShiftWorker(Vector3.Zero, _load.Entity, _unload.Entity, configure);
-        }, level: level);
+        }, bot_level, level);
         if (stocked > 0) _rig.World.Stock(_load.Outputs[0], stocked);
     }
 
@@ -196,6 +196,23 @@ public sealed class ShiftWorkerTests : IDisposable
         _rig.World.StepUntil(() => OnUnload == 2, 20f, "both dropped");
         Assert.All(held, i => Assert.True(_unload.Inputs[0].GetObjectPlacer()!.Contains(i)));
         _rig.World.StepUntil(() => AtBase, 15f, "back at base");
+    }
+
+    [Theory]
+    [InlineData(0, 4, 2f, 60f)]
+    [InlineData(2, 8, 4f, 240f)]
+    public void The_bot_level_gives_a_shift_worker_capacity_speed_and_working_hours_but_leaves_its_stack_times(int bot_level, int capacity, float speed, float hours)
+    {
+        Build(0, b =>
+        {
+            b.Root.GetComponent<CStackLoaderBase>()!.StackLoadDurationSec = 0.25f;
+            b.Root.GetComponent<CStackUnloaderBase>()!.DropDurationSec = 0.2f;
+        }, bot_level: bot_level);
+        Assert.Equal(capacity, _bot.Stack.MaxStackCount);
+        Assert.Equal(speed, Worker.MaxBotWalkingSpeed, 3);
+        Assert.Equal(hours, Worker.TotalWorkTimeSec, 3);
+        Assert.Equal(0.25f, _bot.Stack.StackLoader!.StackLoadDurationSec);
+        Assert.Equal(0.2f, _bot.Stack.StackUnloader!.DropDurationSec);
     }
 
     EArcadeIdleAIBotAnimatorParams Pose() => Worker.AnimatorController!.CurrentPlayingState;

@@ -48,7 +48,8 @@ internal sealed class WorkerRig : IDisposable
             rig.BotLevel.UpgradeItemType = (int)EUpgradeItemType.BotLevel;
             rig.BotLevel.IsPersistent = false;
             rig.BotLevel.MaxLevel = 3;
-            rig.BotLevel.CurrentLevel = bot_level;
+            rig.BotLevel.PublicKey = "botlevel";
+            Prefs.SetInt("pubbotlevelpriv0currlevel", bot_level);
             rig.BotLevel.ResourceProcessingRates = new CRangedFloatParam { MinVal = 4f, MaxVal = 8f };
             rig.BotLevel.BotSpeedProcessingParameters = new CRangedFloatParam { MinVal = 2f, MaxVal = 4f };
             rig.BotLevel.BotWorkingHourProcessingParameters = new CRangedFloatParam { MinVal = 60f, MaxVal = 240f };
