@@ -1,10 +1,12 @@
 using System.Numerics;
 using Idleworks.Factory.Demo;
 using Idleworks.Factory.Identifiers;
+using Idleworks.Factory.Player;
 using Idleworks.Factory.Workers;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.Motion;
+using Idleworks.Framework.UI;
 using Idleworks.Framework.World;
 using Idleworks.Tests.App;
 using Idleworks.Tests.World.Core;
@@ -156,6 +158,31 @@ internal sealed class WorkerRig : IDisposable
             }
             configure?.Invoke(b);
         });
+
+    /// <summary>The factory's player at <paramref name="position"/>, steered by the on-screen joystick (and its keys) of the round.</summary>
+    public CArcadeIdlePlayerBase AddPlayer(Vector3 position)
+    {
+        var stick = new SceneObject("Joystick").AddComponent<COnScreenJoystick>();
+        World.Game.Joystick = stick;
+        var o = new SceneObject("Player") { Tag = CProductSpecificItemTags.MainPlayer };
+        o.SetActive(false);
+        o.Transform.Position = position;
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.5f;
+        trigger.Center = new Vector3(0f, 0.5f, 0f);
+        var agent = o.AddComponent<NavAgent>();
+        agent.Speed = 5f;
+        agent.Radius = 0.4f;
+        o.AddComponent<CNavmeshBasedMotionController>();
+        o.AddComponent<CNavMeshDriver>();
+        var player = o.AddComponent<CArcadeIdlePlayerBase>();
+        o.SetActive(true);
+        return player;
+    }
 
     /// <summary>A locked-state switch for an entity: an unlocker with no zone behaviour of its own.</summary>
     public static void SetLocked(CEntityBase entity, bool locked)
