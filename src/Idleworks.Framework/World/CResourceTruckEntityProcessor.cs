@@ -192,8 +192,9 @@ public class CResourceTruckEntityProcessor : CStreamedEntityProcessor
             case EResourceTruckState.Idle:
                 if (CallRequested)
                 {
-                    CallTruck(TruckLoadLocation);
+                    // The agent is switched on first: a destination given to a switched-off agent is dropped.
                     UnlockMotion();
+                    CallTruck(TruckLoadLocation);
                     next = EResourceTruckState.ReachFillLocation;
                 }
                 break;
