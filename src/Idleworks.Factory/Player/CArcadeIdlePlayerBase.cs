@@ -121,7 +121,7 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase
         var earning = CUpgradableObjectContainer.Instance?.GetUpgradable((int)EUpgradeItemType.Earning);
         TotalCoin += (earning?.GetValue() ?? 1f) * coin.CoinValue;
         int whole = (int)TotalCoin;
-        CProductSpecificGameManager.ProductSpecificGameManagerInstance?.CollectReward(Transform.Position, whole, Vector3.Zero, true);
+        CGameManagerBase.Instance?.CollectReward(Transform.Position, whole, Vector3.Zero, true, 7f);
         TotalCoin -= whole;
         CCoinFactory.Instance?.RemoveCoin(coin, coin.Creator);
     }
