@@ -126,7 +126,10 @@ internal sealed class WorkerRig : IDisposable
 
     /// <summary>A dough carrier at its base that carries from the first output of <paramref name="load"/> to the first input of <paramref name="unload"/>.</summary>
     public Bot<CCandyDoughCarrierWorker> AddShiftWorker(Vector3 home, CEntityBase load, CEntityBase unload, Action<Bot<CCandyDoughCarrierWorker>>? configure = null) =>
-        AddBot<CCandyDoughCarrierWorker>("Carrier", home, CProductSpecificItemTags.DoughCarrierBot, true, b =>
+        AddShiftWorker<CCandyDoughCarrierWorker>(home, load, unload, CProductSpecificItemTags.DoughCarrierBot, configure);
+
+    public Bot<T> AddShiftWorker<T>(Vector3 home, CEntityBase load, CEntityBase unload, string tag, Action<Bot<T>>? configure = null) where T : CCandyWorker, new() =>
+        AddBot<T>(typeof(T).Name, home, tag, true, b =>
         {
             var w = b.Worker;
             w.ControlMode = EControlMode.WaypointDelivery;
