@@ -150,7 +150,7 @@ public sealed class BusWorkerHoverboardStepTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_hoverboard_step_runs_only_with_its_switch_on_hides_the_board_until_it_starts_and_scatters_tickets_once(bool enabled)
+    public void The_hoverboard_step_runs_only_with_its_switch_on_and_hides_the_board_until_it_starts_with_its_tickets(bool enabled)
     {
         var store = new RecordingStore();
         using var level = OnboardingLevel.Create(store: store, first_zone_open: true, hoverboard: true, hoverboard_enabled: enabled);
@@ -161,24 +161,39 @@ public sealed class BusWorkerHoverboardStepTests
         Assert.Equal(!enabled, spot.ActiveSelf);
         if (!enabled) return;
         Assert.Same(step, level.Manager.ActiveJobs[^1]);
+        Assert.Equal(0, level.TicketCount);
 
         step.SetStartSignalReceived(true);
         level.Rig.Frames(3);
         Assert.Equal(EJobstate.Updating, step.JobState);
         Assert.True(spot.ActiveSelf);
+        Assert.Equal(OnboardingLevel.TicketPoints.Length, level.TicketCount);
         Assert.Equal([1], store.WritesOf(CHoverboardTutarialJob.SpawnedKey));
     }
 
-    [Fact]
-    public void A_returning_player_sees_the_hoverboard_of_a_finished_step_and_gets_no_second_set_of_tickets()
+    // A player whose tickets were already scattered gets none again when the step starts; one who finished the step
+    // sees the board at once, without the step starting.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_returning_player_gets_the_hoverboard_tickets_only_once(bool step_finished)
     {
-        var saved = OnboardingLevel.Completed(ETutorialJobIds.LookMobileCourier);
+        var saved = step_finished ? OnboardingLevel.Completed(ETutorialJobIds.LookMobileCourier) : new MemoryPreferenceStore();
         saved.SetInt(CHoverboardTutarialJob.SpawnedKey, 1);
         var store = new RecordingStore(saved);
         using var level = OnboardingLevel.Create(store: store, first_zone_open: true, hoverboard: true, hoverboard_enabled: true);
+        var step = level.Manager.HoverboardTutarialJob!;
         level.Rig.Frames(6);
-        Assert.True(level.Manager.HoverboardTutarialJob!.GetIsComplete());
+        if (!step_finished)
+        {
+            Assert.False(level.Hoverboard!.Transform.Parent!.Owner.ActiveSelf);
+            step.SetStartSignalReceived(true);
+            level.Rig.Frames(3);
+            Assert.Equal(EJobstate.Updating, step.JobState);
+        }
+        else Assert.True(step.GetIsComplete());
         Assert.True(level.Hoverboard!.Transform.Parent!.Owner.ActiveSelf);
+        Assert.Equal(0, level.TicketCount);
         Assert.Empty(store.WritesOf(CHoverboardTutarialJob.SpawnedKey));
     }
 

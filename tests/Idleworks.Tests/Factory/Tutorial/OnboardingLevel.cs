@@ -89,7 +89,7 @@ internal sealed class OnboardingLevel : IDisposable
             m.ForkliftUnlocker = ForkliftZone;
             m.ForkliftEntity = Forklift;
             m.CandyBusEntity = CandyBus;
-        }, coins, store, Spawn, world: r => BuildWorld(worker_zone_active), player: AddPlayerParts);
+        }, coins, store, Spawn, world: r => BuildWorld(r, worker_zone_active), player: AddPlayerParts);
         Level.MainPlayer = Player;
     }
 
@@ -99,7 +99,7 @@ internal sealed class OnboardingLevel : IDisposable
 
     public void Dispose() => Rig.Dispose();
 
-    void BuildWorld(bool worker_zone_active)
+    void BuildWorld(TutorialRig rig, bool worker_zone_active)
     {
         new SceneObject("Entities").AddComponent<CEntityContainer>();
         Level = new SceneObject("Level").AddComponent<CArcadeIdleLevelProcessor>();
@@ -127,7 +127,7 @@ internal sealed class OnboardingLevel : IDisposable
             helper.MoneyStack = BusPile;
             o.AddComponent<CCandyBusEntityProcessor>().BusHelper = helper;
         });
-        if (_hoverboard) AddHoverboard();
+        if (_hoverboard) AddHoverboard(rig);
         if (_worker) AddSleepingWorker(new Vector3(-8, 0, -4));
         FreeCandy = AddEntity(EEntityType.CandyBusFreeCandy, new Vector3(-8, 0, 14), configure: o =>
         {
@@ -170,14 +170,35 @@ internal sealed class OnboardingLevel : IDisposable
         while (BusPile.GetMoneyFromStack() != null) { }
     }
 
-    // The hoverboard under its spot object, which is what the tutorial hides and shows.
-    void AddHoverboard()
+    /// <summary>The template of the hoverboard's free tickets; copies of it lie on the ticket points.</summary>
+    public SceneObject? TicketTemplate { get; private set; }
+
+    public static readonly Vector3[] TicketPoints = [new(10, 0, -10), new(14, 0, -10)];
+
+    /// <summary>The tickets lying in the level.</summary>
+    public int TicketCount => SceneObject.FindAllWithTag(CProductSpecificItemTags.Ticket).Count(t => t != TicketTemplate && t.ActiveSelf);
+
+    // The hoverboard under its spot object, which is what the tutorial hides and shows, with two ticket points.
+    void AddHoverboard(TutorialRig rig)
     {
+        TicketTemplate = rig.Host.Runtime.Templates.Create("Ticket");
+        TicketTemplate.Tag = CProductSpecificItemTags.Ticket;
+        var items = new SceneObject("Items");
+        items.SetActive(false);
+        items.AddComponent<CProductSpecificStackableObjectRegistry>().StackableObjectTemplateInfo =
+            new() { new CStackableObjectTemplatePair { ObjectType = EStackableObjectType.Ticket, Template = TicketTemplate } };
+        items.SetActive(true);
         var spot = new SceneObject("HoverboardSpot");
         var o = new SceneObject("Hoverboard", spot.Transform);
         o.SetActive(false);
         o.Transform.Position = new Vector3(12, 0, -12);
         Hoverboard = o.AddComponent<CHoverboardEntityProcessor>();
+        Hoverboard.InitialTicketTransform = TicketPoints.Select(at =>
+        {
+            var point = new SceneObject("TicketPoint");
+            point.Transform.Position = at;
+            return (Transform?)point.Transform;
+        }).ToArray();
         var e = o.AddComponent<CProductSpecificEntity>();
         e.EntityType = EEntityType.ResourceTruck;
         e.SubEntityType = EEntityType.Hoverboard;
