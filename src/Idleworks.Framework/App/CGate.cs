@@ -62,11 +62,11 @@ public class CGate : Component
         {
             case EMathOperator.Division when Operand < 1f:
                 Operator = EMathOperator.Multiply;
-                Operand = CeilFloor(10f / Operand);
+                Operand = MathF.Truncate(10f / Operand) / 10f;
                 break;
             case EMathOperator.Multiply when Operand < 1f:
                 Operator = EMathOperator.Division;
-                Operand = CeilFloor(10f / Operand);
+                Operand = MathF.Truncate(10f / Operand) / 10f;
                 break;
             case EMathOperator.Addition when Operand < 0f:
                 Operator = EMathOperator.Substraction;

@@ -33,7 +33,8 @@ public class CProgressBar : Component
                 Log.Error("progress bar " + Name + " has no " + (i == 0 ? "player" : "enemy") + " icon template");
                 continue;
             }
-            var clone = CEngineUtil.Clone(template!, Transform);
+            var clone = CEngineUtil.Clone(template!);
+            clone.Transform.SetParent(Transform, false);
             var racer = clone.GetComponent<CProgressbarRacer>() ?? clone.AddComponent<CProgressbarRacer>();
             clone.SetActive(true);
             icons.Add(racer);

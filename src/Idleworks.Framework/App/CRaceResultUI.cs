@@ -39,7 +39,9 @@ public class CRaceResultUI : Component
 
     public void ShowRaceResultUI(IReadOnlyList<CRacerResult> results)
     {
-        RaceResultUI?.SetActive(true);
+        // A list that starts hidden is first shown before its own creation step has run.
+        RaceResultUI ??= Owner;
+        RaceResultUI.SetActive(true);
         CEngineUtil.SetActive(Position, false);
         foreach (var row in RaceResultItems)
             if (Exists(row)) CEngineUtil.Destroy(row.Owner, CObjectPoolingSystem.Instance);
