@@ -30,6 +30,11 @@ public class CPlayerManagerBase : CJobBase, ITriggerListener
     {
     }
 
+    /// <summary>A vehicle this player drove has put it down at its exit point; the player takes back its own motion.</summary>
+    public virtual void ExitTruck(CResourceTruckEntityProcessor truck)
+    {
+    }
+
     /// <summary>The player's collider entered another.</summary>
     public virtual void OnTriggerEntered(SceneObject other)
     {
