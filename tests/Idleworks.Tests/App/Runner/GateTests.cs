@@ -189,4 +189,19 @@ public sealed class GateTests : IDisposable
         Assert.Equal(3f, player.EarningMultiplier);
         Assert.Equal(new Vector3(1.6f), player.Transform.LocalScale);
     }
+
+    [Fact]
+    public void Crossing_the_finish_line_of_a_spline_runner_level_wins_the_round()
+    {
+        new SceneObject("EventSystem").AddComponent<Idleworks.Framework.Foundation.CSubjectCreator>();
+        var round = new SceneObject("Round").AddComponent<Idleworks.Factory.ProductSpecific.CProductSpecificGameManager>();
+        round.LevelProcessor = new SceneObject("Level").AddComponent<CSplineRunnerLevelProcessor>();
+        var player = Player(10f);
+        round.StartLevel();
+        _rig.Step(3);
+        Assert.False(round.GetIsGameEnded());
+
+        player.OnTriggerEntered(new SceneObject("Finish") { Tag = "Finish" });
+        Assert.True(round.GetIsLevelWin());
+    }
 }
