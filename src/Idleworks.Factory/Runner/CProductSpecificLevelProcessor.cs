@@ -15,6 +15,9 @@ namespace Idleworks.Factory.Runner;
 /// </summary>
 public class CProductSpecificLevelProcessor : CLevelProcessorBase, IObserver
 {
+    /// <summary>The entity type of the stick-candy dough machine, whose opening hides the marker texts.</summary>
+    public const int StickCandyDoughMachine = (int)EEntityType.StickCandyDoughMachine;
+
     public const float ThrowSpeedMeterPerSec = 50f;
     public const float ThrowStartDistanceMeter = 3f;
     public const float RewardDistanceMeter = 5f;
@@ -165,7 +168,7 @@ public class CProductSpecificLevelProcessor : CLevelProcessorBase, IObserver
         var targets = args.UnlockableResourceManager?.TargetObjects;
         if (targets == null || targets.Count == 0) return;
         var entity = targets[0].Target?.GetComponent<CEntityBase>();
-        if (entity == null || entity.EntityTypeRaw != (int)EEntityType.StickCandyDoughMachine) return;
+        if (entity == null || entity.EntityTypeRaw != StickCandyDoughMachine) return;
         RunLater(() => CMarkerBase.ShowGlobalTextVisiblity(false), MarkerTextHideDelaySec, unscaled: true);
     }
 }

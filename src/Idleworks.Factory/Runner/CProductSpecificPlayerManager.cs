@@ -15,6 +15,10 @@ namespace Idleworks.Factory.Runner;
 /// </summary>
 public class CProductSpecificPlayerManager : CPlayerManagerBase
 {
+    /// <summary>The upgradable kinds the runner reads.</summary>
+    public const int WidthUpgradable = (int)EUpgradeItemType.Width;
+    public const int EarningUpgradable = (int)EUpgradeItemType.Earning;
+
     public const float ResizeDurationSec = 0.5f;
     public const float RewardMoveFactor = 7f;
 
@@ -39,8 +43,8 @@ public class CProductSpecificPlayerManager : CPlayerManagerBase
         var upgradables = CUpgradableObjectContainer.Instance;
         if (upgradables != null)
         {
-            EarningMultiplier = upgradables.GetUpgradable((int)EUpgradeItemType.Earning)?.GetValue() ?? EarningMultiplier;
-            WidthMultiplier = upgradables.GetUpgradable((int)EUpgradeItemType.Width)?.GetValue() ?? WidthMultiplier;
+            EarningMultiplier = upgradables.GetUpgradable(EarningUpgradable)?.GetValue() ?? EarningMultiplier;
+            WidthMultiplier = upgradables.GetUpgradable(WidthUpgradable)?.GetValue() ?? WidthMultiplier;
         }
         UpdateSize();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Factory.Runner;
 using Idleworks.Framework.App;
@@ -101,7 +100,7 @@ public sealed class SampleLevelProcessorTests : IDisposable
         _host.StepSeconds(6f);
         Assert.Empty(hides.Received);
 
-        machine.GetComponent<ProbeEntity>()!.EntityTypeRaw = (int)EEntityType.StickCandyDoughMachine;
+        machine.GetComponent<ProbeEntity>()!.EntityTypeRaw = CProductSpecificLevelProcessor.StickCandyDoughMachine;
         CSOA.Publish(CGameSubjects.UnlockableEntityUnlocked, args);
         _host.StepSeconds(4.8f);
         Assert.Empty(hides.Received);
