@@ -204,4 +204,34 @@ public sealed class GateTests : IDisposable
         player.OnTriggerEntered(new SceneObject("Finish") { Tag = "Finish" });
         Assert.True(round.GetIsLevelWin());
     }
+
+    sealed class KindUpgradable : CUpgradableObjectBase
+    {
+        public int Kind;
+
+        public override void SetItemType() => ItemType = Kind;
+    }
+
+    [Fact]
+    public void At_its_first_frame_the_runner_takes_the_width_and_earning_upgrades_and_springs_to_its_width()
+    {
+        var container = new SceneObject("Upgrades");
+        foreach (var (kind, value) in new[] { (CProductSpecificPlayerManager.WidthUpgradable, 1.6f), (CProductSpecificPlayerManager.EarningUpgradable, 3f) })
+        {
+            var u = new SceneObject("Kind " + kind, container.Transform).AddComponent<KindUpgradable>();
+            u.Kind = kind;
+            u.IsPersistent = false;
+            u.ResourceProcessingRates = new() { MinVal = value, MaxVal = value };
+        }
+        container.AddComponent<CUpgradableObjectContainer>();
+
+        var player = Player(10f);
+        _rig.Step();
+        Assert.Equal(3f, player.EarningMultiplier);
+        Assert.Equal(1.6f, player.WidthMultiplier);
+        _rig.Seconds(0.25f);
+        Assert.NotEqual(1.6f, player.Transform.LocalScale.X);
+        _rig.Seconds(0.3f);
+        Assert.Equal(new Vector3(1.6f), player.Transform.LocalScale);
+    }
 }
