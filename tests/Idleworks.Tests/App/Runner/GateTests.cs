@@ -215,6 +215,7 @@ public sealed class GateTests : IDisposable
     [Fact]
     public void At_its_first_frame_the_runner_takes_the_width_and_earning_upgrades_and_springs_to_its_width()
     {
+        new SceneObject("EventSystem").AddComponent<Idleworks.Framework.Foundation.CSubjectCreator>();
         var container = new SceneObject("Upgrades");
         foreach (var (kind, value) in new[] { (CProductSpecificPlayerManager.WidthUpgradable, 1.6f), (CProductSpecificPlayerManager.EarningUpgradable, 3f) })
         {
