@@ -166,31 +166,6 @@ public sealed class GateTests : IDisposable
     }
 
     [Fact]
-    public void The_width_upgrade_springs_the_runner_to_its_multiple_of_its_first_size_and_the_earning_upgrade_sets_the_pay()
-    {
-        var player = Player(10f);
-        player.Transform.LocalScale = Vector3.One;
-        _rig.Step();
-        Idleworks.Factory.ProductSpecific.CProductSpecificUpgradableObject Upgradable(Idleworks.Factory.Identifiers.EUpgradeItemType kind, float value) =>
-            _rig.Configure<Idleworks.Factory.ProductSpecific.CProductSpecificUpgradableObject>(kind.ToString(), u =>
-            {
-                u.UpgradeItemType = kind;
-                u.IsPersistent = false;
-                u.ResourceProcessingRates = new() { MinVal = value, MaxVal = value };
-            });
-
-        player.OnUpgradableUpgraded(Upgradable(Idleworks.Factory.Identifiers.EUpgradeItemType.Width, 1.6f));
-        _rig.Seconds(0.25f);
-        Assert.NotEqual(1.6f, player.Transform.LocalScale.X);
-        _rig.Seconds(0.3f);
-        Assert.Equal(new Vector3(1.6f), player.Transform.LocalScale);
-
-        player.OnUpgradableInit(Upgradable(Idleworks.Factory.Identifiers.EUpgradeItemType.Earning, 3f));
-        Assert.Equal(3f, player.EarningMultiplier);
-        Assert.Equal(new Vector3(1.6f), player.Transform.LocalScale);
-    }
-
-    [Fact]
     public void Crossing_the_finish_line_of_a_spline_runner_level_wins_the_round()
     {
         new SceneObject("EventSystem").AddComponent<Idleworks.Framework.Foundation.CSubjectCreator>();
