@@ -1,4 +1,5 @@
 using System.Numerics;
+using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
@@ -15,7 +16,7 @@ namespace Idleworks.Factory.Runner;
 public class CProductSpecificLevelProcessor : CLevelProcessorBase, IObserver
 {
     /// <summary>The entity type of the stick-candy dough machine, whose opening hides the marker texts.</summary>
-    public const int StickCandyDoughMachine = 115;
+    public const int StickCandyDoughMachine = (int)EEntityType.StickCandyDoughMachine;
 
     public const float ThrowSpeedMeterPerSec = 50f;
     public const float ThrowStartDistanceMeter = 3f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
@@ -15,8 +16,8 @@ namespace Idleworks.Factory.Runner;
 public class CProductSpecificPlayerManager : CPlayerManagerBase
 {
     /// <summary>The upgradable kinds the runner reads.</summary>
-    public const int WidthUpgradable = 1;
-    public const int EarningUpgradable = 2;
+    public const int WidthUpgradable = (int)EUpgradeItemType.Width;
+    public const int EarningUpgradable = (int)EUpgradeItemType.Earning;
 
     public const float ResizeDurationSec = 0.5f;
     public const float RewardMoveFactor = 7f;
@@ -46,6 +47,32 @@ public class CProductSpecificPlayerManager : CPlayerManagerBase
             WidthMultiplier = upgradables.GetUpgradable(WidthUpgradable)?.GetValue() ?? WidthMultiplier;
         }
         UpdateSize();
+    }
+
+    public override void OnUpgradableInit(CUpgradableObjectBase upgradable)
+    {
+        base.OnUpgradableInit(upgradable);
+        TakeUpgrade(upgradable);
+    }
+
+    public override void OnUpgradableUpgraded(CUpgradableObjectBase upgradable)
+    {
+        base.OnUpgradableUpgraded(upgradable);
+        TakeUpgrade(upgradable);
+    }
+
+    void TakeUpgrade(CUpgradableObjectBase upgradable)
+    {
+        switch ((EUpgradeItemType)upgradable.GetItemType())
+        {
+            case EUpgradeItemType.Width:
+                WidthMultiplier = upgradable.GetValue();
+                UpdateSize();
+                break;
+            case EUpgradeItemType.Earning:
+                EarningMultiplier = upgradable.GetValue();
+                break;
+        }
     }
 
     /// <summary>Springs the runner to its width multiplier of its first scale.</summary>
