@@ -35,6 +35,8 @@ public class CProgressBar : Component
             }
             var clone = CEngineUtil.Clone(template!);
             clone.Transform.SetParent(Transform, false);
+            // A clone starts at the root with the template's world scale, which on a scaled canvas is not the icon's own.
+            clone.Transform.LocalScale = template!.Transform.LocalScale;
             var racer = clone.GetComponent<CProgressbarRacer>() ?? clone.AddComponent<CProgressbarRacer>();
             clone.SetActive(true);
             icons.Add(racer);

@@ -57,6 +57,8 @@ public class CRaceResultUI : Component
             var clone = CEngineUtil.Clone(RaceResultItem, CObjectPoolingSystem.Instance, false);
             if (clone == null) continue;
             clone.Transform.SetParent(Content.Transform, false);
+            // A clone starts at the root with the template's world scale, which on a scaled canvas is not the row's own.
+            clone.Transform.LocalScale = RaceResultItem!.Transform.LocalScale;
             var row = clone.GetComponent<CRaceResultItem>();
             if (row == null)
             {

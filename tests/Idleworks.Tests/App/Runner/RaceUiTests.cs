@@ -10,7 +10,12 @@ public sealed class RaceUiTests : IDisposable
 {
     readonly WidgetRig _rig = new();
 
-    public RaceUiTests() => new SceneObject("Pool").AddComponent<CObjectPoolingSystem>();
+    public RaceUiTests()
+    {
+        new SceneObject("Pool").AddComponent<CObjectPoolingSystem>();
+        // A canvas drawn at half size, as a window smaller than the reference resolution draws it.
+        _rig.Canvas.ReferenceResolution = new Vector2(2160, 3840);
+    }
 
     public void Dispose() => _rig.Dispose();
 
@@ -21,11 +26,13 @@ public sealed class RaceUiTests : IDisposable
         player.Owner.SetActive(false);
         enemy.Owner.SetActive(false);
         var bar = _rig.Rect("Bar", 100, 1700, 800, 40);
-        return _rig.Configure<CProgressBar>(bar.Owner, b =>
+        var progress = _rig.Configure<CProgressBar>(bar.Owner, b =>
         {
             b.PlayerIcon = player.Owner;
             b.EnemyIcon = enemy.Owner;
         });
+        _rig.Step();
+        return progress;
     }
 
     [Fact]
@@ -40,6 +47,7 @@ public sealed class RaceUiTests : IDisposable
         Assert.All(first, i => Assert.Equal(i.ThisRect!.AnchorMin, i.ThisRect.AnchorMax));
         Assert.All(first, i => Assert.Equal(0.5f, i.ThisRect!.AnchorMin.Y));
         Assert.All(first, i => Assert.Same(bar.Transform, i.Transform.Parent));
+        Assert.All(first, i => Assert.Equal(Vector3.One, i.Transform.LocalScale));
 
         bar.SetRacerPositions(new[] { 0.2f, 0.1f, 0.3f });
         Assert.Same(first, bar.RacerIcons);
@@ -91,6 +99,7 @@ public sealed class RaceUiTests : IDisposable
             r.Position = position;
             r.ToggleOffObjects.Add(raceBar);
         });
+        _rig.Step();
         return new Results { Ui = ui, Content = content, Position = position, RaceBar = raceBar };
     }
 
@@ -109,6 +118,7 @@ public sealed class RaceUiTests : IDisposable
         Assert.False(r.Position.ActiveSelf);
         Assert.False(r.RaceBar.ActiveSelf);
         var rows = ShownRows(r);
+        Assert.All(rows, i => Assert.Equal(Vector3.One, i.Transform.LocalScale));
         Assert.Equal(new[] { "1", "2", "3", "4" }, rows.Select(i => i.PlaceText!.Text));
         Assert.Equal(new[] { "Racer 1", "Racer 2", "Racer 3", "Racer 4" }, rows.Select(i => i.NameText!.Text));
         Assert.Equal(new[] { "99", "98", "97", "96" }, rows.Select(i => i.ScoreText!.Text));
