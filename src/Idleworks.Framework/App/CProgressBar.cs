@@ -6,7 +6,7 @@ namespace Idleworks.Framework.App;
 /// A race progress bar: one icon per racer along its width, the player's first. The icons are made again whenever the
 /// number of racers changes.
 /// </summary>
-public class CProgressBar : Component
+public class CProgressBar : Component, IProgressBarController
 {
     public SceneObject? PlayerIcon;
     public SceneObject? EnemyIcon;
