@@ -8,8 +8,9 @@ using RayMesh = Raylib_cs.Mesh;
 namespace Idleworks.Desktop;
 
 /// <summary>
-/// Draws the scene's renderers through the view camera under one sun: first the sun's shadow map, then the lit pass
-/// with soft shadows, a sky/ground ambient, contact darkening and fog towards the edges of the view (see
+/// Draws the scene's renderers through the view camera under one sun: first two depth pictures (the sun's shadow map and
+/// a straight-down view for the floor's occlusion), then the lit pass with soft shadows, a sky/ground ambient, contact
+/// darkening, darker floor round what stands on it and fog towards the edges of the view (see
 /// <see cref="WorldShaders"/>). Materials choose the surface: "Unlit" and "Particle" draw flat, "Locked" greyed and
 /// fogged over; everything else is lit.
 /// The engine's world is left-handed (x right, y up, z forward); the GL side is right-handed, so everything is drawn
@@ -26,16 +27,22 @@ internal static unsafe class WorldDrawer
     static readonly Vector3 SkyColor = new(0.62f, 0.60f, 0.64f);
     static readonly Vector3 GroundColor = new(0.44f, 0.38f, 0.38f);
 
+    const int ShadowResolution = 2048;
+    // Occlusion is soft by nature: a coarse picture does, and its lookups stay cheap under software GL.
+    const int GroundResolution = 512;
+    // How far round a floor spot the occlusion looks for things standing on it, metres.
+    const float GroundReach = 0.35f;
+
     enum Surface { Lit = 0, Unlit = 1, Locked = 2 }
 
     static bool _ready;
     static Shader _shader, _depthShader;
     static RayMaterial _material, _depthMaterial;
     static RayMesh _cube, _sphere, _cylinder, _plane, _quad;
-    static ShadowMap? _shadows;
-    static int _surfaceLoc, _lightVpLoc, _viewPosLoc, _fogColorLoc, _fogCentreLoc, _fogRangeLoc;
+    static DepthMap? _shadows, _ground;
+    static int _surfaceLoc, _lightVpLoc, _groundVpLoc, _groundDepthLoc, _viewPosLoc, _fogColorLoc, _fogCentreLoc, _fogRangeLoc;
     static Surface _surface;
-    static bool _shadowPass;
+    static bool _depthPass;
     // Uploaded copies of engine meshes, rebuilt when a mesh's version changes.
     static readonly Dictionary<Idleworks.Engine.Rendering.Mesh, (int version, RayMesh mesh)> Uploaded = new();
 
@@ -46,6 +53,8 @@ internal static unsafe class WorldDrawer
         _depthShader = LoadShader(WorldShaders.Depth);
         _surfaceLoc = Raylib.GetShaderLocation(_shader, "surface");
         _lightVpLoc = Raylib.GetShaderLocation(_shader, "lightVP");
+        _groundVpLoc = Raylib.GetShaderLocation(_shader, "groundVP");
+        _groundDepthLoc = Raylib.GetShaderLocation(_shader, "groundDepth");
         _viewPosLoc = Raylib.GetShaderLocation(_shader, "viewPos");
         _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
         _fogCentreLoc = Raylib.GetShaderLocation(_shader, "fogCentre");
@@ -54,19 +63,26 @@ internal static unsafe class WorldDrawer
         SetVec3("sunColor", SunColor);
         SetVec3("skyColor", SkyColor);
         SetVec3("groundColor", GroundColor);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "shadowTexel"), 1f / ShadowMap.Resolution, ShaderUniformDataType.Float);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-        _shadows = ShadowMap.Create();
+        // Spare material slots carry the depth pictures, so that every draw binds them with the albedo.
+        _shadows = DepthMap.Create(ShadowResolution, "cast shadows");
         if (_shadows != null)
         {
-            // The material's height slot carries the shadow map, so that every draw binds it with the albedo.
             _shader.Locs[(int)ShaderLocationIndex.MapHeight] = Raylib.GetShaderLocation(_shader, "shadowMap");
-            _material.Shader = _shader;
             _material.Maps[(int)MaterialMapIndex.Height].Texture = _shadows.Depth;
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "shadowTexel"), 1f / ShadowResolution, ShaderUniformDataType.Float);
         }
+        _ground = DepthMap.Create(GroundResolution, "floor occlusion");
+        if (_ground != null)
+        {
+            _shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(_shader, "groundMap");
+            _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = _ground.Depth;
+            Raylib.SetTextureFilter(_ground.Depth, TextureFilter.Bilinear);
+        }
+        _material.Shader = _shader;
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphere = Raylib.GenMeshSphere(0.5f, 16, 16);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 20);
@@ -88,29 +104,41 @@ internal static unsafe class WorldDrawer
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), value, ShaderUniformDataType.Vec3);
 
     /// <summary>
-    /// Renders the sun's shadow map for this view. Runs before the frame's world pass and outside any other render
+    /// Renders the depth pictures for this view. Runs before the frame's world pass and outside any other render
     /// target, since targets do not nest.
     /// </summary>
     public static void DrawShadows(ViewCamera view)
     {
         if (!_ready) Init();
-        if (_shadows == null) return;
         var (focus, distance) = Focus(view);
-        _shadows.Begin(Vector3.Transform(focus, ViewCamera.Mirror), Vector3.TransformNormal(SunFrom, ViewCamera.Mirror),
-            Math.Clamp(distance * 1.1f, 8f, 60f));
-        _shadowPass = true;
+        var centre = Vector3.Transform(focus, ViewCamera.Mirror);
+        float radius = Math.Clamp(distance * 1.1f, 8f, 60f);
+        DrawDepth(_shadows, centre, Vector3.TransformNormal(SunFrom, ViewCamera.Mirror), radius);
+        DrawDepth(_ground, centre, -Vector3.UnitY, radius);
+        if (_ground != null)
+        {
+            // The height the straight-down map's depth 0 stands for, and the occlusion's reach in map units.
+            var depth = new Vector2(centre.Y + DepthMap.EyeDistance - DepthMap.Near, GroundReach / (2f * radius));
+            Raylib.SetShaderValue(_shader, _groundDepthLoc, depth, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    static void DrawDepth(DepthMap? map, Vector3 centre, Vector3 direction, float radius)
+    {
+        if (map == null) return;
+        map.Begin(centre, direction, radius);
+        _depthPass = true;
         DrawRenderers();
-        _shadowPass = false;
-        ShadowMap.End();
+        _depthPass = false;
+        DepthMap.End();
     }
 
     public static void Draw(EngineRuntime runtime, ViewCamera view, RayColor fog)
     {
         if (!_ready) Init();
         var (focus, distance) = Focus(view);
-        // Without a shadow map the lookup lands outside the map everywhere, which reads as fully lit.
-        var lightVp = _shadows != null ? _shadows.LightViewProjection : Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(4f, 4f, 4f);
-        Raylib.SetShaderValueMatrix(_shader, _lightVpLoc, Matrix4x4.Transpose(lightVp));
+        Raylib.SetShaderValueMatrix(_shader, _lightVpLoc, Matrix4x4.Transpose(LookupOf(_shadows)));
+        Raylib.SetShaderValueMatrix(_shader, _groundVpLoc, Matrix4x4.Transpose(LookupOf(_ground)));
         Raylib.SetShaderValue(_shader, _viewPosLoc, Vector3.Transform(view.Position, ViewCamera.Mirror), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogColorLoc, new Vector3(fog.R, fog.G, fog.B) / 255f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogCentreLoc, Vector3.Transform(focus, ViewCamera.Mirror), ShaderUniformDataType.Vec3);
@@ -128,6 +156,10 @@ internal static unsafe class WorldDrawer
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
+
+    // Without a map the lookup lands outside it everywhere, which reads as lit and open.
+    static Matrix4x4 LookupOf(DepthMap? map) =>
+        map?.ViewProjection ?? Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(4f, 4f, 4f);
 
     /// <summary>Where the view looks on the floor (engine space), and how far that is from the eye.</summary>
     static (Vector3 Focus, float Distance) Focus(ViewCamera view)
@@ -148,13 +180,13 @@ internal static unsafe class WorldDrawer
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Owner.IsTemplate) continue;
             var surface = SurfaceOf(r.SharedMaterial);
-            if (_shadowPass && !CastsShadow(r, surface)) continue;
-            if (!_shadowPass) SetSurface(surface);
+            if (_depthPass && !CastsShadow(r, surface)) continue;
+            if (!_depthPass) SetSurface(surface);
             switch (r)
             {
                 case ShapeRenderer shape: DrawShape(shape); break;
                 case MeshRenderer mesh: DrawEngineMesh(mesh); break;
-                case LineRenderer line when !_shadowPass: DrawLine(line); break;
+                case LineRenderer line when !_depthPass: DrawLine(line); break;
             }
         }
     }
@@ -280,7 +312,7 @@ internal static unsafe class WorldDrawer
     static void DrawMesh(RayMesh mesh, Matrix4x4 world, RayColor color)
     {
         // Raylib takes column-vector matrices; System.Numerics builds row-vector ones.
-        if (_shadowPass)
+        if (_depthPass)
         {
             Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(world));
             return;

@@ -5,7 +5,7 @@ namespace Idleworks.Desktop;
 /// </summary>
 internal static class WorldShaders
 {
-    /// <summary>Shared by the lit pass and the shadow pass: the lit pass needs the world position and normal.</summary>
+    /// <summary>Shared by the lit pass and the depth passes: the lit pass needs the world position and normal.</summary>
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -23,7 +23,7 @@ internal static class WorldShaders
         }
         """;
 
-    /// <summary>The shadow pass only needs depth; the colour it writes is thrown away.</summary>
+    /// <summary>The depth passes only need depth; the colour they write is thrown away.</summary>
     public const string Depth = """
         #version 330
         out vec4 finalColor;
@@ -32,7 +32,8 @@ internal static class WorldShaders
 
     /// <summary>
     /// A warm sun with soft shadows from the shadow map (a 3 x 3 filtered lookup), a sky/ground ambient, a little gloss,
-    /// darkening where walls meet the floor, and fog that thickens towards the edges of the view. <c>surface</c>:
+    /// darkening where walls meet the floor, floors darkened around and under what stands on them (read from a
+    /// straight-down depth picture), and fog that thickens towards the edges of the view. <c>surface</c>:
     /// 0 lit, 1 unlit (flat colour, fog only), 2 locked (greyed, faded into the fog, no gloss).
     /// </summary>
     public const string Lit = """
@@ -41,7 +42,11 @@ internal static class WorldShaders
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
         uniform sampler2D shadowMap;
+        uniform sampler2D groundMap;
         uniform mat4 lightVP;
+        uniform mat4 groundVP;
+        uniform vec2 groundDepth;
+        const float depthSpan = 139.0; // far minus near of the depth pictures
         uniform vec3 lightDir;
         uniform vec3 viewPos;
         uniform vec3 sunColor;
@@ -70,6 +75,29 @@ internal static class WorldShaders
             return lit / 9.0;
         }
 
+        // How much of the floor round p is overhung by something standing on it: the straight-down map holds the height
+        // of the top surface at each spot; taps on a ring find the walls and feet of what stands nearby.
+        float GroundOcclusion(vec3 p)
+        {
+            vec4 g = groundVP * vec4(p, 1.0);
+            vec2 c = g.xy / g.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0) return 0.0;
+            // Two rings, turned by a per-pixel angle, so that the taps blur into a soft shade instead of copies.
+            const vec2 ring[6] = vec2[](vec2(1,0), vec2(0.5,0.866), vec2(-0.5,0.866), vec2(-1,0), vec2(-0.5,-0.866), vec2(0.5,-0.866));
+            float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2832;
+            mat2 turn = mat2(cos(a), sin(a), -sin(a), cos(a));
+            float covered = 0.0;
+            for (int i = 0; i < 12; i++)
+            {
+                vec2 offset = turn * ring[i % 6] * groundDepth.y * (i < 6 ? 1.0 : 0.5);
+                float d = texture(groundMap, c + offset).r;
+                // Depth back to the height of what the map saw there.
+                float top = groundDepth.x - (d * 2.0 - 1.0) * depthSpan;
+                covered += clamp((top - p.y - 0.03) * 4.0, 0.0, 1.0);
+            }
+            return covered / 12.0;
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -86,6 +114,9 @@ internal static class WorldShaders
                 vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 // Walls darken towards the floor they stand on: a cheap stand-in for contact occlusion.
                 float contact = mix(1.0, 0.72 + 0.28 * smoothstep(0.0, 0.5, fragPosition.y), 1.0 - abs(n.y));
+                // Only floors and what lies flat on them: the tops of rounded things would shade themselves.
+                if (n.y > 0.7 && fragPosition.y < 0.3)
+                    contact *= 1.0 - 0.38 * (1.0 - smoothstep(0.1, 0.3, fragPosition.y)) * GroundOcclusion(fragPosition);
                 color = base * (ambient + sunColor * sun) * contact;
                 if (surface == 0)
                 {
