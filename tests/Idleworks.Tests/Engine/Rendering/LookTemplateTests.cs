@@ -31,18 +31,22 @@ public sealed class LookTemplateTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
-    [Fact]
-    public void TheDoughBucketsFillScalesAboutTheBucketsFloor()
+    [Theory]
+    [InlineData(0.4f, 0.4f, 0.4f)]
+    [InlineData(1f, 0.05f, 1f)]
+    public void TheDoughBucketsFillShrinksOntoTheBucketsFloorAndStaysInsideItsWall(float x, float y, float z)
     {
         var source = _host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
-        var fill = source.LoadTemplate("Looks/DoughBucket").Transform.Find("Fill")!;
-        var dough = fill.Find("Dough")!.Owner.GetComponent<ShapeRenderer>()!;
-        fill.LocalScale = new System.Numerics.Vector3(1f, 0.01f, 1f);
-        var low = dough.Bounds;
-        fill.LocalScale = System.Numerics.Vector3.One;
+        var bucket = source.LoadTemplate("Looks/DoughBucket").Transform;
+        var fill = bucket.Find("Fill")!;
+        var dough = fill.Owner.GetComponent<ShapeRenderer>()!;
+        var shell = bucket.Find("Shell")!.Owner.GetComponent<ShapeRenderer>()!.Bounds;
         var full = dough.Bounds;
+        fill.LocalScale = new System.Numerics.Vector3(x, y, z);
+        var low = dough.Bounds;
         // Emptying leaves the dough on the bucket's floor instead of floating in the middle of it.
         Assert.Equal(full.Min.Y, low.Min.Y, 3);
-        Assert.True(full.Max.Y > low.Max.Y + 0.3f);
+        Assert.True(full.Max.Y > low.Max.Y + 0.1f);
+        Assert.True(full.Min.X > shell.Min.X && full.Max.X < shell.Max.X && full.Max.Y < shell.Max.Y, "the full dough pokes out of the bucket");
     }
 }
