@@ -27,7 +27,9 @@ internal static unsafe class WorldDrawer
     static readonly Vector3 SkyColor = new(0.62f, 0.60f, 0.64f);
     static readonly Vector3 GroundColor = new(0.44f, 0.38f, 0.38f);
 
-    const int ShadowResolution = 2048;
+    // Over the usual 30 m or so of floor in view this is a few centimetres a texel: with the filtered lookup, soft
+    // enough edges, and a quarter of the fill of a finer map under software GL.
+    const int ShadowResolution = 1024;
     // Occlusion is soft by nature: a coarse picture does, and its lookups stay cheap under software GL.
     const int GroundResolution = 512;
     // How far round a floor spot the occlusion looks for things standing on it, metres.
