@@ -20,8 +20,11 @@ internal static class BenchReport
     public static void Measure(string name, int warmup, int runs, Action step, string unit = "frame") =>
         MeasureSettled(name, runs, step, unit, warmup);
 
-    /// <summary>Warms up until the time per run settles, then measures <paramref name="runs"/> runs; returns the median in ms.</summary>
-    public static double MeasureSettled(string name, int runs, Action step, string unit = "frame", int warmup = 0)
+    /// <summary>
+    /// Warms up until the time per run settles, then measures <paramref name="runs"/> runs; returns the median wall time
+    /// and the mean CPU time of a run in ms (NaN where the system does not tell it).
+    /// </summary>
+    public static (double Median, double Cpu) MeasureSettled(string name, int runs, Action step, string unit = "frame", int warmup = 0)
     {
         for (int i = 0; i < warmup; i++) step();
         int batch = Math.Max(5, runs / 10);
@@ -31,6 +34,7 @@ internal static class BenchReport
         });
         var samples = new double[runs];
         long allocated = 0;
+        double cpu0 = ThreadCpu.Milliseconds();
         for (int i = 0; i < runs; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -40,12 +44,14 @@ internal static class BenchReport
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             samples[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
+        double cpu = (ThreadCpu.Milliseconds() - cpu0) / runs;
         Array.Sort(samples);
         double median = samples[runs / 2];
         double p99 = samples[Math.Min(runs - 1, (int)(runs * 0.99))];
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-34} median {1,8:F4} ms  p99 {2,8:F4} ms  alloc {3,8:F1} B/{4}", name, median, p99, allocated / (double)runs, unit));
-        return median;
+            "{0,-34} median {1,8:F4} ms  p99 {2,8:F4} ms  alloc {3,8:F1} B/{4}{5}", name, median, p99, allocated / (double)runs, unit,
+            double.IsNaN(cpu) ? "" : string.Format(CultureInfo.InvariantCulture, "  cpu {0:F4} ms/{1}", cpu, unit)));
+        return (median, cpu);
     }
 
     /// <summary>

@@ -48,19 +48,20 @@ public static class ScaleBench
 
     public static void Run()
     {
-        double thousand = 0, tenThousand = 0;
+        (double Median, double Cpu) thousand = default, tenThousand = default;
         foreach (int n in new[] { 100, 1_000, 10_000 })
         {
-            double ms = RunCrowd(n);
-            if (n == 1_000) thousand = ms;
-            if (n == 10_000) tenThousand = ms;
+            var figures = RunCrowd(n);
+            if (n == 1_000) thousand = figures;
+            if (n == 10_000) tenThousand = figures;
         }
-        if (thousand > 0)
+        if (thousand.Median > 0)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "scale: 10,000 / 1,000 = {0:F1} (linear growth gives about 10)", tenThousand / thousand));
+                "scale: 10,000 / 1,000 = {0:F1} by wall time{1} (linear growth gives about 10)", tenThousand.Median / thousand.Median,
+                double.IsNaN(thousand.Cpu) ? "" : string.Format(CultureInfo.InvariantCulture, ", {0:F1} by CPU time", tenThousand.Cpu / thousand.Cpu)));
     }
 
-    static double RunCrowd(int n)
+    static (double Median, double Cpu) RunCrowd(int n)
     {
         using var host = HeadlessHost.Create();
         // One fixed step per frame: every frame carries the physics, as the slowest frames do.
@@ -107,6 +108,8 @@ public static class ScaleBench
             o.SetActive(true);
         }
 
-        return BenchReport.MeasureSettled("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors", n >= 10_000 ? 60 : 300, host.Step);
+        // Twelve seconds of play first: the crowd spreads from its rows and the contact lists grow to their size.
+        return BenchReport.MeasureSettled("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors", n >= 10_000 ? 120 : 300,
+            host.Step, warmup: 600);
     }
 }

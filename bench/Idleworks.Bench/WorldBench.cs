@@ -26,6 +26,8 @@ internal static class WorldBench
     public static void Run()
     {
         using var host = HeadlessHost.Create();
+        // The level runs with the engine log off, as the scene manager leaves it by default.
+        bool logging = Log.Enabled;
         Log.Enabled = false;
         new SceneObject("EventSystem").AddComponent<CSubjectCreator>();
         new SceneObject("App").AddComponent<RunningRound>();
@@ -69,6 +71,7 @@ internal static class WorldBench
         int before = sinks.Sum(s => s.ReceivedCount);
         BenchReport.Measure("world: 200 carriers, 100 markers", 600, 2000, host.Step);
         Console.WriteLine("  items delivered while measured: " + (sinks.Sum(s => s.ReceivedCount) - before));
+        Log.Enabled = logging;
     }
 
     static DemoItemStation Station(string name, Vector3 at, EMarkerMode mode, int type)
@@ -115,8 +118,8 @@ internal static class WorldBench
         o.AddComponent<CStackLoaderBase>();
         o.AddComponent<CStackUnloaderBase>().DropRatePerSec = 8f;
         var shuttle = o.AddComponent<DemoShuttle>();
-        shuttle.PointA = a;
-        shuttle.PointB = b;
+        shuttle.Points.Add(a);
+        shuttle.Points.Add(b);
         shuttle.SpeedMeterPerSec = 4f;
         shuttle.RestSeconds = 1.5f + rest_offset;
     }

@@ -510,9 +510,12 @@ public sealed class NavAgent : Component
         }
         _stepped = false;
         var t = Transform;
-        if (!_hasWritten || _position != _written) t.Position = _position;
+        // Turning first reads the rotation while the transform is still up to date; moving it first would make the
+        // transform recompute its matrices for the read, and again for whoever reads it next.
         if (UpdateRotation && dt > 0f) Turn(t, dt);
-        _written = t.Position;
+        if (!_hasWritten || _position != _written) t.Position = _position;
+        // A top-level object's position is its local one exactly; only a child needs the world position worked out.
+        _written = t.Parent == null ? t.LocalPosition : t.Position;
         _hasWritten = true;
     }
 

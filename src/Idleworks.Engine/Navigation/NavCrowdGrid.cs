@@ -26,6 +26,12 @@ internal sealed class NavCrowdGrid
     public bool IsLarge(int agent) => _cellOf[agent] < 0;
 
     /// <summary>
+    /// How far a filed agent may move after the build with the grid still listing every agent it overlaps: two
+    /// agents that touch now, each moved less than this, were less than a cell apart at the build.
+    /// </summary>
+    public float Slack { get; private set; } = -1f;
+
+    /// <summary>
     /// Files the agents whose <paramref name="radius"/> is at least 0 (below 0: not placed, left out) at their
     /// positions. <paramref name="minX"/>..<paramref name="maxZ"/> bound every filed position.
     /// </summary>
@@ -64,6 +70,7 @@ internal sealed class NavCrowdGrid
         float minCell = MathF.Sqrt(spanX * spanZ / (CellsPerAgent * (float)Math.Max(filed, 16)));
         if (cell < minCell) cell = minCell;
         _cell = cell;
+        Slack = MathF.Max(0f, (cell - 2f * maxRadius) * 0.5f);
         _originX = minX;
         _originZ = minZ;
         _width = (int)(spanX / cell) + 1;

@@ -442,6 +442,16 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     readonly NavCrowdGrid _crowd = new();
     float[] _sepX = Array.Empty<float>(), _sepZ = Array.Empty<float>(), _sepRadius = Array.Empty<float>(), _sepWeight = Array.Empty<float>();
+    float[] _sepShift = Array.Empty<float>();
+    /// <summary>The last pass in which each agent was moved by a push.</summary>
+    int[] _sepMoved = Array.Empty<int>();
+    /// <summary>Agents pushed in the pass before (<see cref="_pushedBefore"/>) and in this one, in the order they were first pushed.</summary>
+    int[] _pushedBefore = Array.Empty<int>(), _pushedNow = Array.Empty<int>();
+    /// <summary>The pass for which each agent was listed among those pushed in the pass before.</summary>
+    int[] _walkedIn = Array.Empty<int>();
+    int _pushedBeforeCount, _pushedNowCount;
+    int _sepPass;
+    float _sepMaxShift;
 
     /// <summary>Compares every pair of agents instead of the neighbours the crowd grid lists: the reference the grid is checked against.</summary>
     internal bool AllPairsSeparation { get; set; }
@@ -457,17 +467,33 @@ public sealed class NavigationWorld : IRuntimeSystem
             _sepZ = new float[cap];
             _sepRadius = new float[cap];
             _sepWeight = new float[cap];
+            _sepShift = new float[cap];
+            _sepMoved = new int[cap];
+            _pushedBefore = new int[cap];
+            _pushedNow = new int[cap];
+            _walkedIn = new int[cap];
         }
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             // Below 0: not placed, left out of the passes.
-            _sepRadius[i] = a.IsPlaced ? MathF.Max(0f, a.Radius) : -1f;
+            _sepRadius[i] = a.IsPlaced ? (float.IsFinite(a.Radius) ? MathF.Max(0f, a.Radius) : 0f) : -1f;
             // An agent that stands still gives way less than one that walks into it.
             _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
         }
+        Array.Fill(_sepMoved, -1, 0, n);
+        Array.Fill(_walkedIn, -1, 0, n);
+        _sepMaxShift = float.PositiveInfinity;
+        _pushedNowCount = 0;
         for (int pass = 0; pass < SeparationPasses; pass++)
-            if (!(AllPairsSeparation ? SeparateAllPairs(n) : SeparateNeighbours(n))) break;
+        {
+            _sepPass = pass;
+            (_pushedBefore, _pushedNow) = (_pushedNow, _pushedBefore);
+            _pushedBeforeCount = _pushedNowCount;
+            _pushedNowCount = 0;
+            bool any = AllPairsSeparation ? SeparateAllPairs(n) : pass == 0 ? SeparateNeighbours(n) : SeparatePushed(n);
+            if (!any) break;
+        }
     }
 
     bool SeparateAllPairs(int n)
@@ -482,19 +508,13 @@ public sealed class NavigationWorld : IRuntimeSystem
         return any;
     }
 
+    /// <summary>The first pass: every agent against its neighbours.</summary>
     bool SeparateNeighbours(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            var p = _agents[i]._position;
-            _sepX[i] = p.X;
-            _sepZ[i] = p.Z;
-        }
-        var g = _grid;
-        _crowd.Build(_sepX.AsSpan(0, n), _sepZ.AsSpan(0, n), _sepRadius.AsSpan(0, n),
-            g._originX, g._originZ, g._originX + g._width * g._cellSize, g._originZ + g._depth * g._cellSize);
+        RebuildCrowdGridIfOutgrown(n);
         bool any = false;
         var large = _crowd.Large;
+        var order = _crowd.Order;
         for (int i = 0; i < n; i++)
         {
             if (_sepRadius[i] < 0f) continue;
@@ -505,7 +525,6 @@ public sealed class NavigationWorld : IRuntimeSystem
                     if (_sepRadius[j] >= 0f) any |= PushApart(i, j);
                 continue;
             }
-            var order = _crowd.Order;
             for (int dz = -1; dz <= 1; dz++)
             {
                 _crowd.Row(i, dz, out int from, out int to);
@@ -519,6 +538,67 @@ public sealed class NavigationWorld : IRuntimeSystem
                 if (large[k] > i) any |= PushApart(i, large[k]);
         }
         return any;
+    }
+
+    /// <summary>
+    /// Later passes: only a pair with an agent pushed in the pass before can have come to overlap since it was last
+    /// compared, so only those agents are walked, each against all its neighbours.
+    /// </summary>
+    bool SeparatePushed(int n)
+    {
+        RebuildCrowdGridIfOutgrown(n);
+        int pass = _sepPass;
+        for (int p = 0; p < _pushedBeforeCount; p++) _walkedIn[_pushedBefore[p]] = pass;
+        bool any = false;
+        var large = _crowd.Large;
+        var order = _crowd.Order;
+        // Agents pushed during this pass join the walk too, as their new place may overlap a neighbour's.
+        for (int p = 0; p < _pushedBeforeCount + _pushedNowCount; p++)
+        {
+            int i = p < _pushedBeforeCount ? _pushedBefore[p] : _pushedNow[p - _pushedBeforeCount];
+            if (p >= _pushedBeforeCount && _walkedIn[i] == pass) continue;
+            if (_crowd.IsLarge(i))
+            {
+                for (int j = 0; j < n; j++)
+                    if (j != i && _sepRadius[j] >= 0f && Unvisited(i, j, pass)) any |= PushApart(i, j);
+                continue;
+            }
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                _crowd.Row(i, dz, out int from, out int to);
+                for (int k = from; k < to; k++)
+                {
+                    int j = order[k];
+                    if (j != i && Unvisited(i, j, pass)) any |= PushApart(i, j);
+                }
+            }
+            for (int k = 0; k < large.Length; k++)
+                if (large[k] != i && Unvisited(i, large[k], pass)) any |= PushApart(i, large[k]);
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// Whether the pair of the walked agent <paramref name="i"/> and <paramref name="j"/> is compared from i's side:
+    /// when both were pushed in the pass before, the one with the lower index compares it.
+    /// </summary>
+    bool Unvisited(int i, int j, int pass) => j > i || _walkedIn[j] != pass;
+
+    void RebuildCrowdGridIfOutgrown(int n)
+    {
+        // Agents pushed less than this since the grid was built are still in or next to the cells it lists them in.
+        if (_sepMaxShift <= _crowd.Slack) return;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _agents[i]._position;
+            _sepX[i] = p.X;
+            _sepZ[i] = p.Z;
+            _sepShift[i] = 0f;
+        }
+        var g = _grid;
+        _crowd.Build(_sepX.AsSpan(0, n), _sepZ.AsSpan(0, n), _sepRadius.AsSpan(0, n),
+            g._originX, g._originZ, g._originX + g._width * g._cellSize, g._originZ + g._depth * g._cellSize);
+        _sepMaxShift = 0f;
     }
 
     /// <summary>Pushes two overlapping agents apart along the line between them; false when they do not overlap.</summary>
@@ -547,9 +627,24 @@ public sealed class NavigationWorld : IRuntimeSystem
         float overlap = minD - d;
         float wa = _sepWeight[i], wb = _sepWeight[j];
         float share = wa / (wa + wb);
-        a._position = ConstrainMove(a._position, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), a.AreaMask);
-        b._position = ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask);
+        Shift(i, a, ConstrainMove(a._position, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), a.AreaMask));
+        Shift(j, b, ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask));
         return true;
+    }
+
+    void Shift(int index, NavAgent agent, Vector3 to)
+    {
+        var from = agent._position;
+        if (to == from) return;
+        agent._position = to;
+        if (_sepMoved[index] != _sepPass)
+        {
+            _sepMoved[index] = _sepPass;
+            _pushedNow[_pushedNowCount++] = index;
+        }
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        float shift = _sepShift[index] += MathF.Sqrt(dx * dx + dz * dz);
+        if (shift > _sepMaxShift) _sepMaxShift = shift;
     }
 
     void PushOutOfObstacles()

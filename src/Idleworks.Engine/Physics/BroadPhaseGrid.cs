@@ -19,6 +19,9 @@ internal sealed class BroadPhaseGrid
     /// <summary>Cell coordinates are clamped here, so far-off or infinite boxes still map to cells (they go to the large list).</summary>
     const float CoordinateLimit = 1 << 24;
 
+    /// <summary>Boxes looked at to choose the cell size.</summary>
+    const int SizeSamples = 256;
+
     /// <summary>Flag of an item the grid leaves out altogether.</summary>
     public const byte Excluded = 0x80;
 
@@ -78,10 +81,12 @@ internal sealed class BroadPhaseGrid
     public void Build()
     {
         int n = _count;
-        // The cell follows the geometric mean of the boxes' ground sizes: a few floors do not drag it up.
+        // The cell follows the geometric mean of the boxes' ground sizes: a few floors do not drag it up. A few hundred
+        // boxes spread over the list tell it as well as all of them.
         double logSum = 0;
         int sized = 0;
-        for (int i = 0; i < n; i++)
+        int stride = Math.Max(1, n / SizeSamples);
+        for (int i = 0; i < n; i += stride)
         {
             if ((_flags[i] & Excluded) != 0) continue;
             float e = MathF.Max(_max[i].X - _min[i].X, _max[i].Z - _min[i].Z);

@@ -21,6 +21,13 @@ public sealed partial class PhysicsWorld
 
     void FindSolidContacts(float dt)
     {
+        _constraintCount = 0;
+        if (_dynamicBodies == 0)
+        {
+            // A crowd of kinematic walkers and static scenery: nothing here can touch solidly.
+            _candidates.Clear();
+            return;
+        }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -39,7 +46,6 @@ public sealed partial class PhysicsWorld
             c._boxMax = max;
         }
         FindCandidates(false);
-        _constraintCount = 0;
         var m = new Manifold();
         for (int i = 0; i < _candidates.Count; i++)
         {

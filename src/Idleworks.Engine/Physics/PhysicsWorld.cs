@@ -195,6 +195,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
+        // Most bodies did not turn: spare them the quaternion algebra.
+        if (from == to) return Vector3.Zero;
         var dq = to * Quaternion.Inverse(from);
         if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
         var v = new Vector3(dq.X, dq.Y, dq.Z);
@@ -217,12 +219,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>Bodies that are not kinematic (asleep or not) in this step: without one no solid contact can arise.</summary>
+    int _dynamicBodies;
+
     void PrepareBodies(float dt)
     {
         var g = Gravity;
+        _dynamicBodies = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            if (!b.IsKinematic) _dynamicBodies++;
             b._invInertiaLocal = UnitInverseInertia(b._massCollider);
             if (b.IsKinematic || b._sleeping)
             {
@@ -463,7 +470,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             QueueExit(p, true, true);
             Recycle(p);
         }
-        p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        if (_pairPool.Count == 0) GrowPairPool();
+        p = _pairPool.Pop();
         p.A = a;
         p.B = b;
         p.Key = key;
@@ -477,6 +485,21 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         _activePairs.Add(p);
         _pairs.Add(key, p);
         Queue(p, ContactEventKind.Enter, true, true);
+    }
+
+    /// <summary>
+    /// Adds spare pairs, and room for them in the lists, a quarter of the pairs in use at a time: a crowd whose
+    /// number of contacts wanders up and down then stops allocating once it has grown, instead of allocating a
+    /// little at every new highest count.
+    /// </summary>
+    void GrowPairPool()
+    {
+        int add = Math.Max(16, _activePairs.Count / 4);
+        for (int i = 0; i < add; i++) _pairPool.Push(new ContactPair());
+        int room = _activePairs.Count + add;
+        _activePairs.EnsureCapacity(room);
+        _pairs.EnsureCapacity(room);
+        _events.EnsureCapacity(room + room / 2);
     }
 
     void Recycle(ContactPair p)

@@ -20,6 +20,14 @@ public sealed class DemoHud : Component
 
     protected override void OnFirstFrame()
     {
+        // A level scene's application root shows the HUD once the level is up; the demo has none, so it does so itself.
+        var hud = Idleworks.Framework.UI.CGameplayUIBase.Instance;
+        if (Exists(hud))
+        {
+            hud!.EnableAppRender(true);
+            // The upgrade panel opens from its button.
+            hud.SetUpgradableVisiblity(false);
+        }
         Button?.Clicked.AddListener(OnClick);
         UpdateLabel();
     }

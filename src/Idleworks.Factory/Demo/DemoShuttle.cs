@@ -2,21 +2,20 @@ using System.Numerics;
 
 namespace Idleworks.Factory.Demo;
 
-/// <summary>Walks straight back and forth between two points, resting a while at each end.</summary>
+/// <summary>Walks straight from point to point round its list, resting a while at each.</summary>
 public sealed class DemoShuttle : Component
 {
-    public Vector3 PointA;
-    public Vector3 PointB;
+    public List<Vector3> Points = new();
     public float SpeedMeterPerSec = 2.5f;
     public float RestSeconds = 3f;
 
-    bool _towardB = true;
+    int _next;
     float _restUntil;
 
     protected override void OnFrame()
     {
-        if (EngineTime.Now < _restUntil) return;
-        var target = _towardB ? PointB : PointA;
+        if (Points.Count == 0 || EngineTime.Now < _restUntil) return;
+        var target = Points[_next];
         var to = target - Transform.Position;
         float step = SpeedMeterPerSec * EngineTime.Delta;
         if (to.Length() > step)
@@ -27,7 +26,7 @@ public sealed class DemoShuttle : Component
             return;
         }
         Transform.Position = target;
-        _towardB = !_towardB;
+        _next = (_next + 1) % Points.Count;
         _restUntil = EngineTime.Now + RestSeconds;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
+using Idleworks.Framework.Motion;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Framework.UI;
@@ -325,6 +326,18 @@ public partial class CGameplayUIBase : Component
     {
         CEngineUtil.SetActive(PanalGameEndWithSuccess, false);
         CEngineUtil.SetActive(PanalGameEndWithFail, true);
+        StartFailEmoji();
+    }
+
+    // The fail emoji in front of the main camera, when the scene has an effect manager and a camera.
+    void StartFailEmoji()
+    {
+        var effects = CEffectManagerBase.EffectManagerBaseInstance;
+        var cam = SceneCamera.Main;
+        if (!Exists(effects) || cam == null) return;
+        var t = cam.Transform;
+        var emoji = effects!.StartFailEmojiEffect(t.Position + t.Up * FailEmojiUDistMeter + t.Forward * FailEmojiCamDistaceMeter);
+        if (emoji != null) emoji.Transform.LocalScale = FailEmojiScale;
     }
 
     public virtual void ShowWinUIs()
@@ -423,6 +436,21 @@ public partial class CGameplayUIBase : Component
 
     public void ShowDeveloperConsole(bool val)
     {
+    }
+
+    protected virtual void ShowGameplyGamePlayingWidgets()
+    {
+    }
+
+    void UIStateMachine()
+    {
+    }
+
+    // The win panel without particles.
+    void ShowWinUIsRunner()
+    {
+        CEngineUtil.SetActive(PanalGameEndWithSuccess, true);
+        CEngineUtil.SetActive(PanalGameEndWithFail, false);
     }
 
     // ---- start widgets ----
@@ -621,6 +649,17 @@ public partial class CGameplayUIBase : Component
     public void HideHorizontalSwipeIndicator() => CEngineUtil.SetActive(HorizontalSwipeIndicator, false);
     public void ShowTapAndDragIndicator() => ShowIndicator(TapAndDragIndicator, "TapAndDragIndicator is not assigned!");
     public void HideTapAndDragIndicator() => CEngineUtil.SetActive(TapAndDragIndicator, false);
+
+    /// <summary>Points the tap-and-drag hint from a tap to the end of its drag (both world points).</summary>
+    public void SetTapAndDragPositions(Vector3 tap_pos_world_space, Vector3 drag_end_pos_world_space)
+    {
+        if (TapAndDragIndicator == null)
+        {
+            Log.Error("TapAndDragIndicator is not assigned!");
+            return;
+        }
+        TapAndDragIndicator.GetComponent<CTouchDragUI>()?.SetDragPositions(tap_pos_world_space, drag_end_pos_world_space);
+    }
 
     static void ShowIndicator(SceneObject? indicator, string missing)
     {

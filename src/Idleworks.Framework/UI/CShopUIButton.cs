@@ -29,6 +29,7 @@ public class CShopUIButton : CJobBase
     [NonSerialized] public bool IsSelected;
 
     int _shownPrice = int.MinValue;
+    int _pricedAtCount = int.MinValue;
 
     protected override void OnCreated()
     {
@@ -80,8 +81,11 @@ public class CShopUIButton : CJobBase
             return;
         }
         Show(buy: true, ad: BuyWithAdEnabled, select: false);
+        // The price only changes with the purchase count; the cost list is a new list, so it is not asked every frame.
+        if (PriceText == null || (item.PurchaseCount == _pricedAtCount && _shownPrice != int.MinValue)) return;
         var costs = item.GetPurchaseCostList();
-        if (costs.Count == 0 || PriceText == null) return;
+        if (costs.Count == 0) return;
+        _pricedAtCount = item.PurchaseCount;
         int price = costs[^1].PurchaseCost;
         if (price == _shownPrice) return;
         _shownPrice = price;

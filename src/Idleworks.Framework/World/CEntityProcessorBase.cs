@@ -16,8 +16,13 @@ public abstract class CEntityProcessorBase : CJobBase
     [NonSerialized] public float OutputMarkerEntryTimeSec;
     [NonSerialized] public float OutputMarkerExitTimeSec;
     [NonSerialized] public float OutputMarkerStayTimeSec;
-    /// <summary>Calls made when the processor completes an action (a purchase); connected in level data.</summary>
+    /// <summary>
+    /// Calls made when the processor completes an action (a purchase); connected in level data. A call that names this
+    /// processor as its argument reads the action's number and payload from it (<see cref="ActionCompleteNumber"/>).
+    /// </summary>
     public CallList ActionComplete = new();
+    [NonSerialized] public int ActionCompleteNumber;
+    [NonSerialized] public object? ActionCompletePayload;
 
     protected override void OnFirstFrame()
     {
@@ -55,6 +60,14 @@ public abstract class CEntityProcessorBase : CJobBase
 
     public virtual void SaveObject() { }
     public virtual void LoadObject() { }
+
+    /// <summary>Makes the <see cref="ActionComplete"/> calls for an action with its number and payload.</summary>
+    protected void RaiseActionComplete(int number, object? payload)
+    {
+        ActionCompleteNumber = number;
+        ActionCompletePayload = payload;
+        ActionComplete.Invoke();
+    }
 
     public void SetOwnerEntity(CEntityBase? owner) => OwnerEntity = owner;
     public CEntityBase? GetOwnerEntity() => OwnerEntity;

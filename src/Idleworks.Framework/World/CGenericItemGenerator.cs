@@ -95,8 +95,9 @@ public class CGenericItemGenerator : CStreamedEntityProcessor, IItemGenerator
         IsMainPlayer = no == 1;
     }
 
-    /// <summary>The signal of a station whose main player stood on it, for calls connected in level data.</summary>
-    public void ExternalSignalFromMainPlayer() => ExternalSignal(null, 1, null);
+    /// <summary>The entry of a station's <c>ActionComplete</c> call that names the station as its argument.</summary>
+    public void OnActionComplete(CEntityProcessorBase processor) =>
+        ExternalSignal(processor, processor.ActionCompleteNumber, processor.ActionCompletePayload);
 
     public void ExternallyRequestProcess()
     {

@@ -450,6 +450,8 @@ public class CObjectStackBase : CJobBase, ITriggerListener
     // The scale the item had before its first running shake is the one put back when the last shake ends.
     static void ScaleShake(CStackabeObjectBase item, float duration, float strength)
     {
+        // A receiver may have put the item back in its pool already; a tween on a hidden item would never end.
+        if (!item.Owner.ActiveInHierarchy) return;
         if (item.ShakeCount++ == 0) item.ShakeRestoreScale = item.Transform.LocalScale;
         Tween.ShakeScale(item.Transform, duration, strength, 10, 90f, true).OnComplete(item.ShakeDone);
     }

@@ -90,7 +90,11 @@ public class CSplineObjectCarrier : CJobBase
     // registered (as the count's name suggests) would push the stop points back past the belt's start after a few items.
     void Register(SceneObject obj)
     {
-        if (mPathSpline == null) return;
+        if (mPathSpline == null)
+        {
+            Log.Error("Belt " + Name + " has no spline; the item it took stays where it is");
+            return;
+        }
         float offset = EndPointMode == EEndPointMode.NoSeparation ? 0f : ObjectSeparationMeter * Queue.Count;
         var entry = new CSplineObjectCarrierEntry();
         var end = EndPoint != null ? EndPoint.Position : mPathSpline.PositionAtDistance(mPathSpline.Length);

@@ -144,6 +144,7 @@ public class CStackUnloaderBase : CJobBase
             candidate.SetIsUnstacking();
             candidate.UnloadMarker = Marker;
             candidate.UnloadImplementor = receiver;
+            candidate.UnloadingBy = this;
             candidate.Transform.SetParent(null, true);
             taken++;
             if (StackingMode == EStackProcessMode.SyncWaitPrevItemComplete) return true;
@@ -159,6 +160,8 @@ public class CStackUnloaderBase : CJobBase
         for (int i = 0; i < CurrentObjects.Count; i++)
         {
             var item = CurrentObjects[i];
+            // Recycled between its pick and its flight: nothing to fly.
+            if (item.UnloadingBy != this || !item.Owner.ActiveInHierarchy) continue;
             CurrentObjectUnloaded = false;
             var receiver = item.UnloadImplementor!;
             var destination = receiver.GetObjectDestination(item, item.UnloadMarker);
@@ -172,7 +175,6 @@ public class CStackUnloaderBase : CJobBase
                 rotation = Transform.LookRotation(mt.Forward, mt.Up) *
                     Quaternion.CreateFromAxisAngle(Vector3.UnitY, MarkerForwardRotationOffsetDegree * Transform.Deg2Rad);
             }
-            item.UnloadingBy = this;
             item.UnloadDestination = destination;
             item.UnloadRotation = rotation;
             item.UnloadStack = stack;
@@ -181,6 +183,16 @@ public class CStackUnloaderBase : CJobBase
             stack?.OnUnloadStarted(item);
         }
         CurrentObjects.Clear();
+    }
+
+    // An item recycled while flying to its receiver never lands; a waiting unloader must not wait for it for ever.
+    internal void OnFlightCancelled(CStackabeObjectBase item)
+    {
+        if (item.UnloadingBy != this) return;
+        item.UnloadingBy = null;
+        item.UnloadStack = null;
+        CurrentObjects.Remove(item);
+        CurrentObjectUnloaded = true;
     }
 
     // The item has landed: the receiver takes it over, and it rests exactly on its point.

@@ -150,6 +150,12 @@ public abstract class CStackabeObjectBase : Component, IObjectPoolable
         MasterStacker?.NotifyObjectDestroyedExternally(this);
         Stacker?.NotifyObjectDestroyedExternally(this);
         LoadingBy?.CancelFlight(this);
+        UnloadingBy?.OnFlightCancelled(this);
+        if (ShakeCount > 0)
+        {
+            Transform.LocalScale = ShakeRestoreScale;
+            ShakeCount = 0;
+        }
         Stackers.Clear();
         Transform.SetParent(null, true);
         StackState = EStackableObjectState.Idle;

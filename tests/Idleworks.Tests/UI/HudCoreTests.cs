@@ -208,4 +208,56 @@ public sealed class HudCoreTests : IDisposable
         hud.SetStartWidgetState(widget, mode);
         Assert.Equal((button, text, joystick), (hud.TabToPlayButton!.ActiveSelf, hud.TabToPlayText!.ActiveSelf, hud.EightJoyistick!.ActiveSelf));
     }
+
+    public static TheoryData<string, string> PanelRows => new()
+    {
+        // operation, panels on afterwards (main menu, gameplay, restart, win, fail), from all of them on
+        { "Init", "main gameplay restart" },
+        { "EnterMainMenu", "main" },
+        { "EnterMainMenuInstantGameplayMode", "main gameplay" },
+        { "EnterRestartMenu", "restart" },
+        { "EnterLevelSwitchMenu", "restart" },
+        { "ShowGamePlayUIs", "gameplay win fail" },
+        { "ShowWinUIs", "main gameplay restart win" },
+        { "ShowFailUIs", "main gameplay restart fail" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelRows))]
+    public void Each_menu_operation_switches_its_panels(string operation, string on)
+    {
+        var names = new[] { "main", "gameplay", "restart", "win", "fail" };
+        var panels = names.Select(n => Widget(n)).ToArray();
+        var success = Widget("result").AddComponent<UiText>();
+        success.Text = "Completed";
+        var hud = Hud(h =>
+        {
+            h.MainMenuPanel = panels[0];
+            h.GamePlayPanel = panels[1];
+            h.RestartPanel = panels[2];
+            h.PanalGameEndWithSuccess = panels[3];
+            h.PanalGameEndWithFail = panels[4];
+            h.GameResultTextSuccess = success;
+        });
+        typeof(CGameplayUIBase).GetMethod(operation, Type.EmptyTypes)!.Invoke(hud, null);
+        Assert.Equal(on, string.Join(" ", names.Where((_, i) => panels[i].ActiveSelf)));
+        bool clears = operation is "Init" or "EnterMainMenu" or "EnterMainMenuInstantGameplayMode" or "EnterRestartMenu" or "EnterLevelSwitchMenu";
+        Assert.Equal(clears ? "" : "Completed", success.Text);
+    }
+
+    [Fact]
+    public void A_fail_shows_the_emoji_in_front_of_the_main_camera_at_the_hud_s_scale()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = SceneCamera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 5, -5);
+        cam.AddComponent<SceneCamera>();
+        var template = new SceneObject("Emoji");
+        template.SetActive(false);
+        _rig.AddConfigured<Idleworks.Framework.Motion.CEffectManagerBase>("Effects", e => e.FailEmoji = template);
+        var hud = Hud(h => h.FailEmojiCamDistaceMeter = 2f);
+        hud.ShowFailUIs();
+        var emoji = cam.Transform.Children.Single().Owner;
+        Assert.Equal(new Vector3(0, 5, -3), emoji.Transform.Position);
+        Assert.Equal(new Vector3(0.75f), emoji.Transform.LocalScale);
+    }
 }

@@ -117,3 +117,104 @@ public sealed class IndicatorWidgetTests : IDisposable
         Assert.Equal(new Vector3(100, 200, 0), button.Transform.LocalPosition);
     }
 }
+
+/// <summary>The line-opening banner, the multi-row request bubble, the upgrade tabs and the press punch.</summary>
+public sealed class BannerBubbleAndTabTests : IDisposable
+{
+    readonly FoundationRig _rig = FoundationRig.Create(runner: false);
+
+    public BannerBubbleAndTabTests() => _rig.Host.FrameDelta = 0.0625f;
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(105, "bonibon", "UNLOCK Bonibon LINE!")]
+    [InlineData(116, "coffee", "Chocolate, Coffee and Milk LINE!")]
+    [InlineData(103, "chocolate", "UNLOCK 103 LINE!")]
+    public void The_banner_names_the_opened_line(int type, string sprite, string text)
+    {
+        var banner = _rig.AddConfigured<CNewLineOpenIndicationUI>("Banner", b =>
+        {
+            b.ChocolateSprite = "chocolate";
+            b.BonibonSprite = "bonibon";
+            b.CoffeCupSprite = "coffee";
+            b.IconImage = new SceneObject("Icon", b.Owner.Transform).AddComponent<UiImage>();
+            b.IndicationText = new SceneObject("Text", b.Owner.Transform).AddComponent<UiText>();
+        });
+        banner.Activate(type);
+        Assert.Equal((sprite, text), (banner.IconImage!.Sprite, banner.IndicationText!.Text));
+    }
+
+    [Fact]
+    public void A_two_line_order_on_a_four_row_bubble_shows_two_rows_with_the_stack_counts()
+    {
+        var customer = new SceneObject("Customer");
+        var stack = customer.AddComponent<Idleworks.Framework.World.CObjectStackBase>();
+        stack.RawStackLim.Add(105, new Idleworks.Framework.World.CStackableLimitInfo { StackableObjectType = 105, MaxObjectCount = 3, CurrentCount = 1 });
+        stack.RawStackLim.Add(109, new Idleworks.Framework.World.CStackableLimitInfo { StackableObjectType = 109, MaxObjectCount = 2, CurrentCount = 0 });
+        var bubbleObject = new SceneObject("Bubble", customer.Transform);
+        var rows = Enumerable.Range(0, 4).Select(i =>
+        {
+            var row = new SceneObject("Row " + i, bubbleObject.Transform).AddComponent<CItemRequestRowController>();
+            row.mImage = row.Owner.AddComponent<UiImage>();
+            row.CurrentValueText = new SceneObject("Current", row.Owner.Transform).AddComponent<UiText>();
+            row.TotalValueText = new SceneObject("Total", row.Owner.Transform).AddComponent<UiText>();
+            return row;
+        }).ToArray();
+        var bubble = bubbleObject.AddComponent<CRequestBubbleMultipleRowController>();
+        bubble.Rows = rows;
+        bubble.RequestedItemLib = new[] { new SRequestedItemLib { CandyType = 105, RequstedSprite = "bonibon" }, new SRequestedItemLib { CandyType = 109, RequstedSprite = "jelibon" } };
+        bubble.ObjectStack = stack;
+
+        bubble.SetPickList(new List<Idleworks.Framework.World.CPickList> { new() { ObjectType = 105, Count = 3 }, new() { ObjectType = 109, Count = 2 } });
+        _rig.Host.Step();
+        Assert.Equal(new[] { true, true, false, false }, rows.Select(r => r.Owner.ActiveSelf));
+        Assert.Equal(("bonibon", "1", "3"), (rows[0].mImage!.Sprite, rows[0].CurrentValueText!.Text, rows[0].TotalValueText!.Text));
+        Assert.Equal(("jelibon", "0", "2"), (rows[1].mImage!.Sprite, rows[1].CurrentValueText!.Text, rows[1].TotalValueText!.Text));
+    }
+
+    [Fact]
+    public void The_first_showing_of_the_tabs_keeps_their_looks_and_a_later_one_starts_on_the_first_tab()
+    {
+        var manager = _rig.AddConfigured<CUpgradeTabManager>("Tabs", m =>
+        {
+            m.InnerBackground = m.Owner.AddComponent<UiImage>();
+            for (int i = 0; i < 2; i++)
+            {
+                var tab = new SceneObject("Tab " + i, m.Owner.Transform).AddComponent<CUpgradeTab>();
+                tab.ActiveTab = new SceneObject("Active", tab.Owner.Transform);
+                tab.PassiveTab = new SceneObject("Passive", tab.Owner.Transform);
+                tab.UpgradePanel = new SceneObject("Page", tab.Owner.Transform);
+                tab.ActiveColor = i == 0 ? Color.Red : Color.Blue;
+            }
+        });
+        var tabs = manager.UpgradeTabs;
+        Assert.True(tabs[1].UpgradePanel!.ActiveSelf);
+
+        manager.OnTabClicked(tabs[1]);
+        Assert.Equal((false, true), (tabs[0].UpgradePanel!.ActiveSelf, tabs[1].UpgradePanel!.ActiveSelf));
+        Assert.Equal(Color.Blue, manager.InnerBackground!.Color);
+
+        manager.Owner.SetActive(false);
+        manager.Owner.SetActive(true);
+        Assert.Equal((true, false), (tabs[0].UpgradePanel!.ActiveSelf, tabs[1].UpgradePanel!.ActiveSelf));
+        Assert.True(tabs[1].PassiveTab!.ActiveSelf);
+        Assert.Equal(Color.Red, manager.InnerBackground.Color);
+    }
+
+    [Fact]
+    public void Two_presses_close_together_restart_the_punch_and_the_target_ends_at_its_start_size()
+    {
+        var target = new SceneObject("Marker");
+        target.Transform.LocalScale = new Vector3(2f);
+        var punch = _rig.AddConfigured<CTriggerAnimator>("Punch", p => p.AnimationTarget = target.Transform);
+        _rig.Host.Step();
+        punch.PlayAnimation();
+        _rig.Host.Step();
+        punch.PlayAnimation();
+        _rig.Host.StepFrames(2);
+        Assert.True(target.Transform.LocalScale.X > 2f);
+        _rig.Host.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(2f), target.Transform.LocalScale);
+    }
+}

@@ -334,4 +334,45 @@ public sealed class PanelTests : IDisposable
         panel.SetCapacity(3, 10);
         Assert.Equal(("3", "10"), (panel.MaxCapacityText!.Text, panel.CurrentCapacityText!.Text));
     }
+
+    [Fact]
+    public void After_the_upgrade_tutorial_the_dot_punches_until_the_panel_is_opened_and_waits_again_after_it_closes()
+    {
+        CPrefKeyManager.SetKeyVal(CSetUpgradeScreenUI.UpgradeTutorialCompletedKey, true);
+        _rig.Build("Upgrades", o =>
+        {
+            o.AddComponent<CUpgradableObjectContainer>();
+            var u = new SceneObject("Speed", o.Transform).AddComponent<UpgradableTests.TestUpgradable>();
+            u.PublicKey = "dot";
+            u.UpgradeCostCalculator = u.Owner.AddComponent<CGenericUpgradeCostCalculator>();
+        });
+        var panel = _rig.AddConfigured<CUpgradeUI>("Panel", _ => { });
+        panel.Owner.SetActive(false);
+        var opener = _rig.AddConfigured<CSetUpgradeScreenUI>("Opener", s =>
+        {
+            s.UpdateStartMode = EUpdateStartMode.Immediate;
+            s.Dot = new SceneObject("Dot", s.Owner.Transform);
+            s.OpenUpgradeButton = new SceneObject("Open", s.Owner.Transform);
+            s.DotShowupIntervalSec = 5f;
+        });
+        _rig.Host.StepFrames(2);
+        CSOA.Publish(CSetUpgradeScreenUI.OnUpgradeTutorialFinished, new CObserverArgs());
+
+        _rig.Host.StepSeconds(9.8f);
+        Assert.False(opener.Dot!.ActiveSelf);
+        _rig.Host.StepSeconds(0.4f);
+        Assert.True(opener.Dot.ActiveSelf);
+
+        panel.Owner.SetActive(true);
+        Assert.False(opener.OpenUpgradeButton!.ActiveSelf);
+        _rig.Host.StepSeconds(3.1f);
+        Assert.False(opener.Dot.ActiveSelf);
+
+        panel.Owner.SetActive(false);
+        Assert.True(opener.OpenUpgradeButton.ActiveSelf);
+        _rig.Host.StepSeconds(4.8f);
+        Assert.False(opener.Dot.ActiveSelf);
+        _rig.Host.StepSeconds(0.4f);
+        Assert.True(opener.Dot.ActiveSelf);
+    }
 }

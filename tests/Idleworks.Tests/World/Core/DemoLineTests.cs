@@ -1,30 +1,55 @@
 using Idleworks.Factory;
-using Idleworks.Factory.Demo;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Tests.World.Core;
 
-/// <summary>The demo scene's production line, loaded from the shipped level data.</summary>
+/// <summary>The demo scene's production line, loaded from the shipped level data and left to run.</summary>
 public sealed class DemoLineTests
 {
     [Fact]
-    public void The_demo_bot_carries_towers_from_one_machine_to_the_other_without_errors()
+    public void The_demo_bot_runs_the_line_from_generator_through_the_machine_to_the_garbage_can()
     {
         using var log = new LogCapture(quiet: true);
         using var host = HeadlessHost.Create();
         host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
         Assert.True(host.Runtime.Scenes.LoadSceneNow("Demo"));
         var bot = SceneObject.Find("Production Line/Bot")!.GetComponent<CObjectStackBase>()!;
-        var sink = SceneObject.Find("Production Line/Sink Machine")!.GetComponent<DemoItemStation>()!;
-        int tallest = 0;
-        float end = EngineTime.Now + 20f;
-        while (EngineTime.Now < end && sink.ReceivedCount < 8)
+        var machine = SceneObject.Find("Production Line/Machine")!.GetComponent<CInputOutputMachineEntityProcessor>()!;
+        int boxesUnloaded = 0, jarsDumped = 0, made = 0;
+        bot.AddOnUnloadEndedCallback(i =>
+        {
+            if (i.GetStackObjectType() == 1) boxesUnloaded++;
+            else jarsDumped++;
+        });
+        var last = machine.CurrentOutput;
+        float end = EngineTime.Now + 60f;
+        while (EngineTime.Now < end && jarsDumped < 2)
         {
             host.Step();
-            tallest = Math.Max(tallest, bot.GetObjectCount());
+            if (machine.CurrentOutput != last)
+            {
+                last = machine.CurrentOutput;
+                made++;
+            }
         }
-        Assert.True(sink.ReceivedCount >= 8, "delivered " + sink.ReceivedCount);
-        Assert.Equal(8, tallest);
+        Assert.True(boxesUnloaded >= 2, "boxes unloaded at the machine: " + boxesUnloaded);
+        Assert.True(made >= 1, "products made: " + made);
+        Assert.True(jarsDumped >= 2, "jars dumped: " + jarsDumped);
+        Assert.Empty(log.Errors);
+    }
+
+    // Carriers, belts and markers going away with their items mid-run (towers in the air, items on belts).
+    [Fact]
+    public void Reloading_the_demo_while_the_line_runs_logs_no_error()
+    {
+        using var log = new LogCapture(quiet: true);
+        using var host = HeadlessHost.Create();
+        host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
+        Assert.True(host.Runtime.Scenes.LoadSceneNow("Demo"));
+        host.StepSeconds(20f);
+        Assert.True(host.Runtime.Scenes.LoadSceneNow("Demo"));
+        host.StepSeconds(5f);
+        Assert.NotNull(SceneObject.Find("Production Line/Bot"));
         Assert.Empty(log.Errors);
     }
 }

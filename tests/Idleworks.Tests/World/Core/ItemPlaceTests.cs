@@ -79,6 +79,32 @@ public class ItemPlaceTests
     }
 
     [Fact]
+    public void An_item_recycled_on_its_way_to_a_receiver_does_not_hold_a_waiting_unloader()
+    {
+        WorldRig.Station sink = null!;
+        WorldRig.Carrier bot = null!;
+        using var rig = WorldRig.Create(r =>
+        {
+            sink = r.AddStation("Sink", Vector3.Zero, 102, inputs: 1);
+            bot = r.AddCarrier("Bot", new Vector3(0f, 0f, -6f), c =>
+            {
+                c.Unloader.StackingMode = EStackProcessMode.SyncWaitPrevItemComplete;
+                c.Unloader.DropMode = EDropMode.FixedDuration;
+                c.Unloader.DropDurationSec = 1f;
+            });
+        });
+        for (int i = 0; i < 2; i++) Assert.True(bot.Stack.Add(rig.SpawnItem(bot.Root.Transform.Position)));
+        rig.StepSeconds(0.3f);
+        var first = bot.Stack.GetObjectFromEnd()!;
+        bot.Walker.Target = sink.Inputs[0].Transform.Position;
+        rig.StepUntil(() => first.StackState == EStackableObjectState.Unstacking, 3f, "the first pick");
+        CEngineUtil.DestroyRepoolable(first.Owner);
+        Assert.Equal(0, sink.Inputs[0].GetObjectPlacer()!.GetObjectCount());
+        rig.StepUntil(() => sink.Processor.ReceivedCount == 1, 3f, "the second item delivered");
+        Assert.True(bot.Stack.GetIsStackEmpty());
+    }
+
+    [Fact]
     public void A_carrier_switched_off_mid_flight_lands_its_items_and_a_destroyed_one_returns_them_to_the_pool()
     {
         using var rig = WorldRig.Create();

@@ -92,6 +92,34 @@ public class MarkerTests
     }
 
     [Fact]
+    public void A_player_touching_with_two_colliders_grows_the_marker_once_and_the_first_exit_shrinks_it()
+    {
+        WorldRig.Station station = null!;
+        WorldRig.Carrier player = null!;
+        using var rig = WorldRig.Create(r =>
+        {
+            station = r.AddStation("Machine", Vector3.Zero, 101, inputs: 1);
+            player = r.AddCarrier("Player", new Vector3(0f, 0f, -4f), tag: "MainPlayer", configure: c =>
+            {
+                var nose = c.Root.AddComponent<SphereCollider>();
+                nose.Radius = 0.2f;
+                nose.Center = new Vector3(0f, 0.3f, 1.5f);
+            });
+        });
+        var marker = station.Inputs[0];
+        var scale = marker.Transform.LocalScale;
+        // Both colliders on the marker (its trigger spans z 1..3).
+        rig.WalkTo(player, new Vector3(0f, 0f, 1.2f));
+        rig.StepSeconds(0.2f);
+        Assert.True(Vector3.Distance(scale * 1.25f, marker.Transform.LocalScale) < 1e-4f);
+        // Backing off: the nose is still on the marker when the body leaves it.
+        rig.WalkTo(player, new Vector3(0f, 0f, 0.2f));
+        rig.StepSeconds(0.2f);
+        Assert.False(marker.GetIsMainPlayerOnTheMarker());
+        Assert.True(Vector3.Distance(scale, marker.Transform.LocalScale) < 1e-4f);
+    }
+
+    [Fact]
     public void A_capacity_limit_shows_the_full_label_at_the_limit_and_hides_it_when_an_item_leaves()
     {
         WorldRig.Station station = null!, open = null!;

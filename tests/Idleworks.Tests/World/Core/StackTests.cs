@@ -200,6 +200,23 @@ public class StackTests
     }
 
     [Fact]
+    public void A_switched_off_stack_hides_its_items_admits_nothing_and_shows_them_again()
+    {
+        using var rig = WorldRig.Create();
+        var c = Carrier(rig);
+        rig.Step();
+        var items = Enumerable.Range(0, 2).Select(_ => rig.SpawnItem(Vector3.Zero)).ToList();
+        foreach (var i in items) Assert.True(c.Stack.Add(i));
+        rig.StepSeconds(0.3f);
+        c.Stack.SetEnabled(false);
+        Assert.All(items, i => Assert.False(i.Owner.ActiveSelf));
+        Assert.False(c.Stack.Add(rig.SpawnItem(Vector3.Zero)));
+        c.Stack.SetEnabled(true);
+        Assert.All(items, i => Assert.True(i.Owner.ActiveSelf));
+        Assert.Equal(items, c.Stack.GetObjects());
+    }
+
+    [Fact]
     public void Disposing_empties_the_stack_into_the_pool_without_notifications()
     {
         using var rig = WorldRig.Create();
