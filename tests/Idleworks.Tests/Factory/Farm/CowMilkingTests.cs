@@ -187,14 +187,19 @@ public class CowMilkingTests
     }
 
     [Fact]
-    public void The_drag_hint_counter_counts_the_first_two_milkings_and_each_start_and_end_is_counted_and_reported()
+    public void The_drag_hint_plays_at_the_first_two_milkings_only_and_each_start_and_end_is_counted_and_reported()
     {
         using var c = new CowRig();
+        var played = new List<bool>();
         for (int i = 0; i < 3; i++)
         {
+            c.Hint.StopImmediate();
+            c.Hint.IsPlaying = false;
             c.StartMilking();
+            played.Add(c.Hint.IsPlaying);
             c.WalkOff();
         }
+        Assert.Equal(new[] { true, true, false }, played);
         Assert.Equal(2, Prefs.Store.GetInt(c.Cow.TouchKey.GetKey() + "figertutorialcount"));
         Assert.Equal(3, Prefs.Store.GetInt(c.Cow.MilkingingStatistic.GetKey() + "milkingstartcount"));
         Assert.Equal(3, Prefs.Store.GetInt(c.Cow.MilkingingStatistic.GetKey() + "milkingendcount"));
