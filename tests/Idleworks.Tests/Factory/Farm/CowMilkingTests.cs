@@ -1,5 +1,7 @@
 using System.Numerics;
 using Idleworks.Factory.Cow;
+using Idleworks.Factory.Level;
+using Idleworks.Factory.Player;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Tests.Factory.Farm;
@@ -232,5 +234,27 @@ public class CowMilkingTests
         c.Rig.StepSeconds(3f);
         Assert.Equal(1, c.Station.Inputs[1].GetObjectPlacer()!.GetObjectCount());
         Assert.False(c.Cow.IsFeeding);
+    }
+
+    [Fact]
+    public void Arriving_on_the_spot_while_riding_starts_nothing_even_after_getting_off_there_until_the_spot_is_entered_again()
+    {
+        using var c = new CowRig();
+        // The level's player stands for the rider: the cow asks it whether it is driving a vehicle.
+        var rider = c.Rig.Host.Runtime.Templates.Create("RiderState").AddComponent<CArcadeIdlePlayerBase>();
+        c.Rig.Host.Step();
+        var level = new SceneObject("Level").AddComponent<CArcadeIdleLevelProcessor>();
+        level.MainPlayer = rider;
+        rider.PlayerMode = EPlayerMode.Slave;
+        c.WalkOn();
+        c.Rig.StepSeconds(0.5f);
+        rider.PlayerMode = EPlayerMode.Active;
+        c.Rig.StepSeconds(2f);
+        Assert.Equal(ECowState.Idle, c.Cow.CowState);
+        Assert.False(c.Cow.AtTheCow);
+
+        c.WalkOff();
+        c.StartMilking();
+        Assert.Equal(1, c.Cow.MilkingStartedCount);
     }
 }
