@@ -37,23 +37,7 @@ public class CandyBusTests
             var seller = rig.AddConfigured<CSellerShopManager>("Seller", s =>
                 s.SellEntries = new() { new CSellEntry { Shop = shop, StackableType = (int)EStackableObjectType.Chocolate } });
             rig.AddConfigured<CArcadeIdleLevelProcessor>("Level", l => l.SellerShopManager = seller);
-            rig.Build("BusPile", o =>
-            {
-                o.Transform.Position = new Vector3(0f, 0f, 8f);
-                o.AddComponent<DemoEntity>().EntityType = 71;
-                Pile = o.AddComponent<CBusSpecificMoneyStack>();
-                var m = new SceneObject("PileMarker", o.Transform);
-                m.AddComponent<BoxCollider>().IsTrigger = true;
-                var marker = m.AddComponent<DemoMarker>();
-                marker.MarkerMode = EMarkerMode.Input;
-                marker.MarkerOrigin = m.Transform;
-                var placer = m.AddComponent<CGridPlacer>();
-                placer.ColumnCount = 2;
-                placer.RowCount = 2;
-                placer.Width = 1f;
-                placer.Length = 2f;
-                placer.HeightStep = 0.2f;
-            });
+            Pile = AddPile(rig, new Vector3(0f, 0f, 8f));
             rig.Build("Bus", o =>
             {
                 o.AddComponent<DemoEntity>().EntityType = (int)EEntityType.CandyBus;
@@ -81,6 +65,30 @@ public class CandyBusTests
         }
 
         public void Dispose() => Street.Dispose();
+    }
+
+    /// <summary>A bus money pile entity at <paramref name="at"/> with its note marker, a 2 × 2 grid.</summary>
+    internal static CBusSpecificMoneyStack AddPile(EconomyRig rig, Vector3 at)
+    {
+        CBusSpecificMoneyStack pile = null!;
+        rig.Build("BusPile", o =>
+        {
+            o.Transform.Position = at;
+            o.AddComponent<DemoEntity>().EntityType = 71;
+            pile = o.AddComponent<CBusSpecificMoneyStack>();
+            var m = new SceneObject("PileMarker", o.Transform);
+            m.AddComponent<BoxCollider>().IsTrigger = true;
+            var marker = m.AddComponent<DemoMarker>();
+            marker.MarkerMode = EMarkerMode.Input;
+            marker.MarkerOrigin = m.Transform;
+            var placer = m.AddComponent<CGridPlacer>();
+            placer.ColumnCount = 2;
+            placer.RowCount = 2;
+            placer.Width = 1f;
+            placer.Length = 2f;
+            placer.HeightStep = 0.2f;
+        });
+        return pile;
     }
 
     [Fact]

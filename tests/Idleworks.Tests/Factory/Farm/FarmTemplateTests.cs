@@ -52,4 +52,23 @@ public class FarmTemplateTests
         });
         Assert.Empty(rig.Logs.Errors);
     }
+
+    [Theory]
+    [InlineData("Factory/Vehicles/ForkliftParking", "Forklift")]
+    [InlineData("Factory/Vehicles/CandyBusYard", "Bus")]
+    [InlineData("Factory/Vehicles/CourierYard", "Van")]
+    public void A_vehicle_yard_loads_with_its_vehicle_linked_to_its_base(string template, string vehicle)
+    {
+        using var rig = EconomyRig.Create();
+        rig.Add<CEntityContainer>("Entities");
+        var yard = Place(rig, template);
+        rig.Host.StepSeconds(0.5f);
+        var truck = yard.Transform.Find(vehicle)!.Owner.GetComponent<CResourceTruckEntityProcessor>()!;
+        Assert.NotNull(truck.ObjectStack);
+        Assert.NotNull(truck.TruckBaseTransform);
+        if (truck is CWaypointNavigatingTruck)
+            Assert.True(truck.Owner.GetComponent<CWaypintNavigationManagerBase>()!.Waypoints.Count >= 2);
+        // Alone, without the level's machines, the courier reports each kind that nothing makes, and nothing else.
+        Assert.All(rig.Logs.Errors, e => Assert.StartsWith("courier Van: no ", e));
+    }
 }

@@ -97,4 +97,39 @@ public class VehicleTests
         Assert.False(timer.Owner.ActiveSelf);
         Assert.Equal(1, Timeouts());
     }
+
+    [Fact]
+    public void The_hoverboard_writes_its_offer_on_its_pay_popup_and_scatters_free_tickets_on_its_points()
+    {
+        using var rig = ServicesRig.Create();
+        var ticket = rig.Host.Runtime.Templates.Create("Ticket");
+        ticket.Tag = CProductSpecificItemTags.Ticket;
+        rig.Build("Items", o => o.AddComponent<CProductSpecificStackableObjectRegistry>().StackableObjectTemplateInfo =
+            new() { new CStackableObjectTemplatePair { ObjectType = EStackableObjectType.Ticket, Template = ticket } });
+        var points = Enumerable.Range(0, 3).Select(i =>
+        {
+            var p = new SceneObject("Point" + i);
+            p.Transform.Position = new Vector3(i, 0f, 2f);
+            return p.Transform;
+        }).ToArray();
+        CHoverboardEntityProcessor board = null!;
+        UiText description = null!;
+        rig.Build("Hoverboard", o =>
+        {
+            var popup = new SceneObject("Popup", o.Transform).AddComponent<CEntityAccessUIWithCurrencyUIController>();
+            description = new SceneObject("Description", popup.Transform).AddComponent<UiText>();
+            popup.DescriptionText = description;
+            board = o.AddComponent<CHoverboardEntityProcessor>();
+            board.EntityAccessUIWithCurrencyUIController = popup;
+            board.UsageDurationSec = 30f;
+            board.InitialTicketTransform = points;
+        });
+        rig.Host.Step();
+        Assert.Equal("Use for 30 Seconds", description.Text);
+
+        board.SpawnFreeTickets();
+        var scattered = SceneObject.FindAllWithTag(CProductSpecificItemTags.Ticket).Where(t => t != ticket && t.ActiveSelf)
+            .Select(t => t.Transform.Position).OrderBy(p => p.X);
+        Assert.Equal(points.Select(p => p.Position), scattered);
+    }
 }
