@@ -98,6 +98,9 @@ public partial class CGameplayUIBase : Component
     public EMoneyType MoneyType = EMoneyType.Coin;
     public string? CoinSprite;
     public string? MoneySprite;
+    /// <summary>The text colour of flying rewards shown as coins and as money.</summary>
+    public Color CoinColor = Color.White;
+    public Color MoneyColor = Color.White;
     /// <summary>The icon of each currency id; element 0 becomes the money icon when the HUD is created.</summary>
     public string?[] CurrencySprites = Array.Empty<string?>();
     public UiImage? GamePlayPanelCoinImage;
