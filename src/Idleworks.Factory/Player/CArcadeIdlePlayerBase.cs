@@ -3,6 +3,7 @@ using System.Numerics;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Items;
 using Idleworks.Factory.ProductSpecific;
+using Idleworks.Factory.Workers;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.Motion;
@@ -111,6 +112,13 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase, ITriggerListener
     {
         base.OnTriggerEntered(other);
         if (CProductSpecificItemTags.GetIsTicket(other)) StartRoutine(MoveTicket(0.5f, other, 2, 1));
+        else if (CProductSpecificItemTags.GetIsRefillBot(other) || CProductSpecificItemTags.GetIsDoughCarrierBot(other)) WakeBot(other.GetComponent<ISleepableBot>());
+    }
+
+    // A worker that is awake, already being woken or still walking home is left alone.
+    static void WakeBot(ISleepableBot? bot)
+    {
+        if (bot != null && bot.GetIsSpleeping() && !bot.GetIsAwakeSignalReceived() && !bot.HasPath()) bot.AwakeBot(true);
     }
 
     public override void OnCoinTouched(CCoin? coin)
