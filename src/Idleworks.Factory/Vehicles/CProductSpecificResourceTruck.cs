@@ -1,6 +1,7 @@
 using System.Numerics;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Items;
+using Idleworks.Factory.Tutorial;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.World;
 
@@ -100,6 +101,10 @@ public class CProductSpecificResourceTruck : CResourceTruckEntityProcessor
     {
         base.OnPlayerEntered();
         CheckStack();
+        // Until the onboarding has taught getting off, the tutorial step shows the way out instead of the button.
+        if (!IsOutOfResourceTruckCompletedTutorialEnabled) return;
+        var onboarding = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance;
+        if (onboarding != null && !onboarding.GetOutOfResourceTruckCompleted) SetExitButtonActive(false);
     }
 
     /// <summary>Shows or hides the stack-full label for the vehicle's own load.</summary>

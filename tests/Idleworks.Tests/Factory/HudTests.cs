@@ -51,4 +51,36 @@ public class HudTests
         Assert.Equal(1, tacho.Inits);
         Assert.Equal("$450", caption.Text);
     }
+
+    [Theory]
+    [InlineData(EMoneyType.Dollar, -1, "Cash", "money")]
+    [InlineData(EMoneyType.Coin, -1, "Coin", "coin")]
+    [InlineData(EMoneyType.Dollar, 2, "Ticket", "money")]
+    public void A_flying_reward_takes_the_configured_money_look_or_its_currency_icon(EMoneyType type, int currency, string sprite, string colour)
+    {
+        using var rig = new FactoryRig();
+        rig.Build("Config", o => o.AddComponent<CMasterAppConfigurationManager>().MasterAppConfiguration =
+            new CMasterAppConfigurationDataAsset { MasterAppConfigurationEnabled = true, MoneyType = type });
+        var money = new Color(0.2f, 0.8f, 0.2f, 1f);
+        var coin = new Color(1f, 0.8f, 0.1f, 1f);
+        rig.Build("HUD", o =>
+        {
+            var hud = o.AddComponent<CProductSpecificGamePlayUI>();
+            hud.MoneySprite = "Cash";
+            hud.CoinSprite = "Coin";
+            hud.MoneyColor = money;
+            hud.CoinColor = coin;
+        });
+        CProductSpecificRewardData reward = null!;
+        rig.Build("Reward", o =>
+        {
+            reward = o.AddComponent<CProductSpecificRewardData>();
+            reward.mImage = o.AddComponent<UiImage>();
+            reward.mText = new SceneObject("Text", o.Transform).AddComponent<UiText>();
+            if (currency > 0) reward.SetCurrecy(currency, "Ticket");
+        });
+        rig.Host.Step();
+        Assert.Equal(sprite, reward.mImage!.Sprite);
+        Assert.Equal(colour == "money" ? money : coin, reward.mText!.Color);
+    }
 }

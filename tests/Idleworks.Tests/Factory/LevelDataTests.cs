@@ -1,5 +1,4 @@
 using Idleworks.Factory.Items;
-using Idleworks.Factory.Machines;
 using Idleworks.Factory.Level;
 using Idleworks.Framework.World;
 using Idleworks.Tests.Foundation;
@@ -23,20 +22,25 @@ public class LevelDataTests
         Assert.Equal(4 + 4 + 4, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct().Count());
 
-        var used = new List<(string, int)>();
-        foreach (var m in SceneObject.FindAllOfType<CProductSpecificMarker>(true))
-            used.AddRange(new[] { (m.Name, (int)m.DataRegisteryIdObjectAdded), (m.Name, (int)m.DataRegisteryIdObjectRemoved) });
-        used.AddRange(SceneObject.FindAllOfType<CCandyMachine>(true).Select(c => (c.Name, (int)c.ProducedDataId)));
-        used.AddRange(SceneObject.FindAllOfType<CShopItemSellEntityProcessor>(true).Select(s => (s.Name, s.DataRegistryId)));
-        used.AddRange(SceneObject.FindAllOfType<CGenericItemGenerator>(true).Select(g => (g.Name, g.ItemGenerationRegisteryId)));
-        used.AddRange(SceneObject.FindAllOfType<CSpecificEntityUnlocker>(true).Select(z => (z.Name, (int)z.DataId)));
-        foreach (var s in SceneObject.FindAllOfType<CProductSpecificObjectStack>(true))
-            used.AddRange(s.StackableTypeDataRegistryPairAdded.Concat(s.StackableTypeDataRegistryPairRemoved).Select(p => (s.Name, (int)p.DataId)));
-        var registry = CDataRegistryManager.Instance!;
-        var missing = used.Where(u => u.Item2 > 0 && registry.GetDataRegistryEntry(u.Item2) == null).ToList();
-        Assert.Empty(missing);
-        Assert.Contains(used, u => u.Item2 > 0);
+        Assert.Equal(0, CLevelDataChecks.Run());
         Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_shared_saved_key_and_an_unregistered_counter_are_reported_at_level_start()
+    {
+        using var rig = new FactoryRig();
+        foreach (var name in new[] { "Zone A", "Zone B" })
+            rig.Build(name, o => o.AddComponent<CEntityUnlocker>().Key = new CEntityPrefsKey { PublicKey = "Unlock", PrivateKeyInd = 3 });
+        rig.Build("Marker", o =>
+        {
+            o.AddComponent<CGridPlacer>();
+            o.AddComponent<CProductSpecificMarker>().DataRegisteryIdObjectAdded = Idleworks.Factory.Identifiers.EProductSpecificDataId.FeedCowCount;
+        });
+        rig.Add<CArcadeIdleLevelProcessor>("Level").StartLevel();
+        Assert.Equal(2, rig.Logs.Errors.Count(e => e.StartsWith("level data:")));
+        Assert.Contains(rig.Logs.Errors, e => e.Contains("pubUnlockpriv3"));
+        Assert.Contains(rig.Logs.Errors, e => e.Contains("116"));
     }
 }
 

@@ -183,3 +183,28 @@ public class MachineTests
         Assert.Equal(counted + 1, entry.Count);
     }
 }
+
+/// <summary>The mocha machine's saved cup count and its analytics report.</summary>
+public class MochaMachineTests
+{
+    [Theory]
+    [InlineData(0, new[] { 1 })]
+    [InlineData(9, new[] { 11 })]
+    [InlineData(20, new[] { 21 })]
+    public void The_first_cup_and_every_tenth_after_it_is_reported_and_the_count_survives_a_restart(int saved, int[] reported)
+    {
+        using var rig = new FactoryRig();
+        var key = new CKeys { PublicKey = "Mocha", PrivateKey = "Cups" };
+        if (saved > 0) key.Save(CMochaMixtureMachines.CountParam, saved);
+        CMochaMixtureMachines machine = null!;
+        rig.Build("Mocha", o =>
+        {
+            machine = o.AddComponent<CMochaMixtureMachines>();
+            machine.MochaProductionCountKey = key;
+        });
+        machine.CreateOutput();
+        machine.CreateOutput();
+        Assert.Equal(reported.Select(n => "pubMochaprivCups:cnt=" + n), rig.Analytics.DesignEvents);
+        Assert.Equal(saved + 2, rig.Store.GetInt("pubMochaprivCupscnt", 0));
+    }
+}

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Idleworks.Factory.Cow;
+using Idleworks.Factory.Level;
+using Idleworks.Factory.Player;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Tests.Factory.Farm;
@@ -147,10 +149,13 @@ public class CowMilkingTests
         c.PressAndDrag(Left, 0.3f);
         c.Rig.StepSeconds(2f);
         float filled = c.Cow.CurrentBucketFillAmountSec;
-        c.Drive.PointerUp();
+        Assert.True(c.Streams[0].Owner.ActiveSelf);
+        // Left with the finger still down: the streams stop with the milking, not with the finger.
         c.Cow.ExitFromCow();
         c.Host.Step();
         Assert.Equal(ECowState.Idle, c.Cow.CowState);
+        Assert.All(c.Streams, s => Assert.False(s.Owner.ActiveSelf));
+        c.Drive.PointerUp();
         c.Rig.StepSeconds(2f);
         Assert.Equal(0, c.Output.GetObjectCount());
         Assert.Equal(ECowState.Idle, c.Cow.CowState);
@@ -187,14 +192,19 @@ public class CowMilkingTests
     }
 
     [Fact]
-    public void The_drag_hint_counter_counts_the_first_two_milkings_and_each_start_and_end_is_counted_and_reported()
+    public void The_drag_hint_plays_at_the_first_two_milkings_only_and_each_start_and_end_is_counted_and_reported()
     {
         using var c = new CowRig();
+        var played = new List<bool>();
         for (int i = 0; i < 3; i++)
         {
+            c.Hint.StopImmediate();
+            c.Hint.IsPlaying = false;
             c.StartMilking();
+            played.Add(c.Hint.IsPlaying);
             c.WalkOff();
         }
+        Assert.Equal(new[] { true, true, false }, played);
         Assert.Equal(2, Prefs.Store.GetInt(c.Cow.TouchKey.GetKey() + "figertutorialcount"));
         Assert.Equal(3, Prefs.Store.GetInt(c.Cow.MilkingingStatistic.GetKey() + "milkingstartcount"));
         Assert.Equal(3, Prefs.Store.GetInt(c.Cow.MilkingingStatistic.GetKey() + "milkingendcount"));
@@ -227,5 +237,27 @@ public class CowMilkingTests
         c.Rig.StepSeconds(3f);
         Assert.Equal(1, c.Station.Inputs[1].GetObjectPlacer()!.GetObjectCount());
         Assert.False(c.Cow.IsFeeding);
+    }
+
+    [Fact]
+    public void Arriving_on_the_spot_while_riding_starts_nothing_even_after_getting_off_there_until_the_spot_is_entered_again()
+    {
+        using var c = new CowRig();
+        // The level's player stands for the rider: the cow asks it whether it is driving a vehicle.
+        var rider = c.Rig.Host.Runtime.Templates.Create("RiderState").AddComponent<CArcadeIdlePlayerBase>();
+        c.Rig.Host.Step();
+        var level = new SceneObject("Level").AddComponent<CArcadeIdleLevelProcessor>();
+        level.MainPlayer = rider;
+        rider.PlayerMode = EPlayerMode.Slave;
+        c.WalkOn();
+        c.Rig.StepSeconds(0.5f);
+        rider.PlayerMode = EPlayerMode.Active;
+        c.Rig.StepSeconds(2f);
+        Assert.Equal(ECowState.Idle, c.Cow.CowState);
+        Assert.False(c.Cow.AtTheCow);
+
+        c.WalkOff();
+        c.StartMilking();
+        Assert.Equal(1, c.Cow.MilkingStartedCount);
     }
 }

@@ -5,6 +5,7 @@ using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Items;
 using Idleworks.Framework.World;
 using Idleworks.Tests.World.Core;
+using TouchGestureUI;
 
 namespace Idleworks.Tests.Factory.Farm;
 
@@ -23,6 +24,7 @@ internal sealed class CowRig : IDisposable
     public WorldRig.Carrier Player = null!;
     public SoftBody Udder = null!;
     public ParticleSystem[] Streams = null!;
+    public CTouchGestureUI Hint = null!;
 
     public CowRig(Action<CCowEntityProcessor>? configure = null, IPreferenceStore? store = null)
     {
@@ -30,6 +32,11 @@ internal sealed class CowRig : IDisposable
         {
             if (store != null) Prefs.Store = store;
             Player = r.AddCarrier("Player", Away, tag: CItemTags.Player);
+            using (r.Host.Runtime.SuspendActivation())
+            {
+                Hint = new SceneObject("DragHint").AddComponent<CTouchGestureUI>();
+                Hint.EntityId = (int)EEntityType.TouchGesture1;
+            }
             var bucket = BucketTemplate(r.Host);
             Station = r.AddStation("Cow", Vector3.Zero, (int)EEntityType.Cow, inputs: 2, outputs: 1, stand_in: false, configure: s =>
             {

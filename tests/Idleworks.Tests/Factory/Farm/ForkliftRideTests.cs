@@ -1,4 +1,5 @@
 using System.Numerics;
+using Idleworks.Factory.Tutorial;
 using Idleworks.Factory.Vehicles;
 using Idleworks.Framework.World;
 using Idleworks.Tests.World.Vehicles;
@@ -57,5 +58,23 @@ public sealed class ForkliftRideTests : IDisposable
     {
         float y = wheel.Transform.LocalEulerAngles.Y;
         return y > 180f ? y - 360f : y;
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void With_the_get_out_lesson_pending_a_seated_driver_gets_no_exit_button(bool lesson_pending, bool button_shown)
+    {
+        // The onboarding manager only as the holder of the lesson's flag: it is not enabled, so it runs no steps.
+        var onboarding = new SceneObject("Onboarding").AddComponent<CArcadeIdleTutorialManager>();
+        onboarding.Enabled = false;
+        onboarding.GetOutOfResourceTruckCompleted = !lesson_pending;
+        var rider = _rig.MakeRider(Vector3.Zero);
+        var forklift = _rig.MakeTruck<CProductSpecificResourceTruck>(new Vector3(0f, 0f, 3f), f => f.IsOutOfResourceTruckCompletedTutorialEnabled = true, name: "Forklift");
+        forklift.TruckExitButton = new SceneObject("Exit");
+        forklift.TruckExitButton.SetActive(false);
+        _rig.Walk(Key.W, () => rider.Transform.Position.Z >= 2.3f, "the player reaching the forklift");
+        _rig.StepUntil(() => rider.IsRiding, 3f, "the seat");
+        Assert.Equal(button_shown, forklift.TruckExitButton.ActiveSelf);
     }
 }

@@ -200,3 +200,23 @@ internal sealed class WorkerRig : IDisposable
         World.Dispose();
     }
 }
+
+/// <summary>The joystick's keys held toward a point, frame by frame, the way a player steers with W, A, S and D.</summary>
+internal static class SteerKeys
+{
+    public static void Toward(InputDriver drive, Vector3 from, Vector3? to, float deadband)
+    {
+        var d = to.HasValue ? to.Value - from : Vector3.Zero;
+        Hold(drive, Key.D, d.X > deadband);
+        Hold(drive, Key.A, d.X < -deadband);
+        Hold(drive, Key.W, d.Z > deadband);
+        Hold(drive, Key.S, d.Z < -deadband);
+    }
+
+    static void Hold(InputDriver drive, Key key, bool held)
+    {
+        if (drive.IsKeyHeld(key) == held) return;
+        if (held) drive.KeyDown(key);
+        else drive.KeyUp(key);
+    }
+}

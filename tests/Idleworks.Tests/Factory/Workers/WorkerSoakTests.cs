@@ -1,6 +1,5 @@
 using System.Numerics;
 using Idleworks.Factory.Identifiers;
-using Idleworks.Factory.Player;
 using Idleworks.Factory.Workers;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.World;
@@ -96,7 +95,7 @@ public sealed class WorkerSoakTests
                 if (target != null && target.GetIsAwakeSignalReceived()) wakes++;
                 target = sleepers.FirstOrDefault(s => s.GetIsSpleeping() && !s.GetIsAwakeSignalReceived());
             }
-            Steer(rig, player, target != null ? target.Transform.Position : Home);
+            SteerKeys.Toward(rig.Host.Drive, player.Transform.Position, target != null ? target.Transform.Position : Home, 0.3f);
 
             for (int i = 0; i < bots.Length; i++)
             {
@@ -122,22 +121,5 @@ public sealed class WorkerSoakTests
             Assert.Equal(p.Added, p.Received + p.Waiting);
         }
         Assert.DoesNotContain(rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
-    }
-
-    static void Steer(WorkerRig rig, CArcadeIdlePlayerBase player, Vector3 to)
-    {
-        var d = to - player.Transform.Position;
-        var drive = rig.Host.Drive;
-        Hold(drive, Key.D, d.X > 0.3f);
-        Hold(drive, Key.A, d.X < -0.3f);
-        Hold(drive, Key.W, d.Z > 0.3f);
-        Hold(drive, Key.S, d.Z < -0.3f);
-    }
-
-    static void Hold(InputDriver drive, Key key, bool held)
-    {
-        if (drive.IsKeyHeld(key) == held) return;
-        if (held) drive.KeyDown(key);
-        else drive.KeyUp(key);
     }
 }
