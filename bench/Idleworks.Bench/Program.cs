@@ -15,6 +15,7 @@ var cases = new (string name, Action run)[]
     ("app", AppFlowBench.Run),
     ("scale", ScaleBench.Run),
     ("world", WorldBench.Run),
+    ("level", LevelBench.Run),
 };
 // Tools that write files run only when named.
 var tools = new (string name, Action run)[]

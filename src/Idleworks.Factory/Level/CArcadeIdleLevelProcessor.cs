@@ -67,6 +67,7 @@ public class CArcadeIdleLevelProcessor : CLevelProcessorBase, IObserver
     public override void StartLevel()
     {
         base.StartLevel();
+        CLevelDataChecks.Run();
         var cow = CEntityContainer.Instance?.FindEntity(0, (int)EEntityType.Cow, EEntityQueryArg.Any, 0);
         CowEntityProcessor = cow?.GetComponent<CCowEntityProcessor>();
         var round = CGameManagerBase.Instance;

@@ -22,9 +22,10 @@ public enum EPlayerMode
 /// <summary>
 /// The factory's player character: the joystick driver on the same object steers it (it steps the driver itself),
 /// it carries the game's object stack, turns its entity's Speed upgrade into walking speed and the other kinds into
-/// stack capacity, collects coins with the Earning multiplier and flies touched tickets to the ticket counter.
+/// stack capacity, collects coins with the Earning multiplier, flies touched tickets to the ticket counter and climbs
+/// onto a rideable vehicle that it touches slowly enough.
 /// </summary>
-public class CArcadeIdlePlayerBase : CPlayerManagerBase
+public class CArcadeIdlePlayerBase : CPlayerManagerBase, ITriggerListener
 {
     static readonly SingletonSlot<CArcadeIdlePlayerBase> s_instance = new();
     public static CArcadeIdlePlayerBase? ArcadeIdlePlayerInstance { get => s_instance.Value; set => s_instance.Value = value; }
@@ -42,6 +43,7 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase
     [NonSerialized] public float TotalCoin;
     [NonSerialized] public EPlayerMode PlayerMode = EPlayerMode.Active;
     [NonSerialized] public float CacheMachineHapticTimeRef;
+    [NonSerialized] public CResourceTruckEntityProcessor? CurrentTruck;
 
     protected override void OnCreated()
     {
@@ -93,7 +95,11 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase
         if (Log.Enabled) Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "!!! {0}", MaxSpeed));
     }
 
-    public override void OnDriverRunning(CNavMeshDriver driver) => AnimatorController?.Play(RunPose());
+    public override void OnDriverRunning(CNavMeshDriver driver)
+    {
+        if (PlayerMode == EPlayerMode.Slave && CurrentTruck != null && CurrentTruck.IsSitEnabled) return;
+        AnimatorController?.Play(RunPose());
+    }
 
     public override void OnDriverStoped(CNavMeshDriver driver) => AnimatorController?.Play(IdlePose());
 
@@ -170,6 +176,66 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase
         return cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, cam.NearClip));
     }
 
+    // ---- vehicles ----
+
+    public override void OnTriggerStayed(SceneObject other)
+    {
+        base.OnTriggerStayed(other);
+        if (CurrentTruck != null) return;
+        var truck = other.GetComponentInParent<CResourceTruckEntityProcessor>();
+        // A player walking faster than the vehicle's access limit passes it by.
+        if (truck != null && truck.MaxPlayerAccessSpeedLimitMetersPerSec >= GetKinematicVelocity().Length()) EnterTruck(truck);
+    }
+
+    void ITriggerListener.OnTriggerExited(Collider other)
+    {
+        var truck = other.Owner.GetComponentInParent<CResourceTruckEntityProcessor>();
+        if (truck == null || PlayerMode == EPlayerMode.Slave || !ReferenceEquals(truck, CurrentTruck)) return;
+        truck.PlayerMovedAwayFromTruck = true;
+        CurrentTruck = null;
+    }
+
+    public void EnterTruck(CResourceTruckEntityProcessor truck)
+    {
+        if (!EnterTruckEnabled || !truck.IsDrivable) return;
+        SetOwnMotion(false, truck);
+        CurrentTruck = truck;
+        truck.EnterPlayer(this, OnSeated);
+    }
+
+    void OnSeated(CResourceTruckEntityProcessor truck, bool entered)
+    {
+        if (!entered)
+        {
+            SetOwnMotion(true, truck);
+            return;
+        }
+        PlayerMode = EPlayerMode.Slave;
+        AnimatorController?.Play(truck.IsSitEnabled ? EArcadeIdleAnimatorParams.Sit : IdlePose());
+    }
+
+    public override void ExitTruck(CResourceTruckEntityProcessor truck)
+    {
+        if (!EnterTruckEnabled) return;
+        SetOwnMotion(true, truck);
+        PlayerMode = EPlayerMode.Active;
+        CurrentTruck = null;
+        Tween.Delay(0.2f, () => ObjectStack?.ExternallyCheckMaxUI(), true);
+    }
+
+    public void ExitFromCurrentTruck()
+    {
+        if (CurrentTruck != null) ExitTruck(CurrentTruck);
+    }
+
+    void SetOwnMotion(bool on, CResourceTruckEntityProcessor truck)
+    {
+        if (ObjectStack != null && !truck.IsDriverStackingEnabled) ObjectStack.Enabled = on;
+        var agent = MotionController?.GetNavMeshAgent();
+        if (agent != null) agent.Enabled = on;
+        if (NavMeshDriver != null) NavMeshDriver.Enabled = on;
+    }
+
     public void ShowModel(bool val) => PlayerModel?.SetActive(val);
 
     public void LockMotion(bool val)
@@ -177,7 +243,10 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase
         if (NavMeshDriver != null) NavMeshDriver.Enabled = !val;
     }
 
-    public override Vector3 GetKinematicVelocity() => MotionController?.GetVelocity() ?? Vector3.Zero;
+    public override Vector3 GetKinematicVelocity() =>
+        PlayerMode == EPlayerMode.Slave && CurrentTruck != null
+            ? CurrentTruck.GetNavmeshBasedMotionController()?.GetVelocity() ?? Vector3.Zero
+            : MotionController?.GetVelocity() ?? Vector3.Zero;
 
     public bool GetIsSlave() => PlayerMode == EPlayerMode.Slave;
     public EPlayerMode GetPlayerMode() => PlayerMode;

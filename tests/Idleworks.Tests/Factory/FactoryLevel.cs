@@ -17,9 +17,10 @@ internal sealed class FactoryLevel : IDisposable
     public readonly LogCapture Logs = new(quiet: true);
     readonly SqlitePreferenceStore _store;
 
-    public FactoryLevel(ScratchFolder saves)
+    public FactoryLevel(ScratchFolder saves, bool developer = false)
     {
         Host = HeadlessHost.Create();
+        Host.Runtime.DeveloperMode = developer;
         Host.FrameDelta = 1f / 60f;
         // Customers' requests draw from the engine's generator: a fixed seed keeps a failure repeatable.
         Rng.Seed(12345);

@@ -22,6 +22,7 @@ internal sealed class FactoryRig : IDisposable
     public FactoryRig(IPreferenceStore? store = null, int coins = 30, bool round = true)
     {
         Services = ServicesRig.Create(store, game: round);
+        Services.Host.FrameDelta = 1f / 60f;
         Services.Game?.SetState(EGameManagerState.Run);
         Analytics = Services.Add<RecordingAnalytics>("Analytics");
         CAnalyticsManager.AnalyticsManagerInstance = Analytics;

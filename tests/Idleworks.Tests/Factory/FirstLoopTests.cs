@@ -114,4 +114,34 @@ public sealed class FirstLoopTests
             Assert.Empty(again.Logs.Errors);
         }
     }
+
+    [Fact]
+    public void Opening_the_chocolate_factory_reveals_the_Bonibon_column_whose_zone_the_player_can_then_buy()
+    {
+        using var saves = new ScratchFolder();
+        using var level = new FactoryLevel(saves, developer: true);
+        level.StartPlay();
+        level.WalkTo((13f, -9.5f), (15.45f, -3.5f));
+        var chocolate = FactoryLevel.Obj(Zone).GetComponent<CSpecificEntityUnlocker>()!;
+        level.StepUntil(() => !chocolate.GetIsLocked(), 5f, "the chocolate factory to open");
+        // Within the first seconds of the level the fog is taken away at once, later by the reveal.
+        var fog = FactoryLevel.Obj("Level 1/Fog_Bonibon");
+        level.StepUntil(() => !fog.ActiveSelf, 15f, "the Bonibon column's reveal");
+
+        // Developer mode: left Shift + C adds coins.
+        level.Host.Input.SetKey(Key.LeftShift, true);
+        level.Host.Input.SetKey(Key.C, true);
+        level.Host.Step();
+        level.Host.Input.SetKey(Key.C, false);
+        level.Host.Input.SetKey(Key.LeftShift, false);
+        level.Host.Step();
+        Assert.True(FactoryLevel.Coins >= 150);
+
+        var bonibon = FactoryLevel.Obj("Level 1/Bonibon Line/Zone").GetComponent<CSpecificEntityUnlocker>()!;
+        Assert.True(bonibon.Owner.ActiveInHierarchy);
+        level.WalkTo((10f, -3.5f), (3.45f, -3.5f));
+        level.StepUntil(() => !bonibon.GetIsLocked(), 8f, "the Bonibon line to open");
+        Assert.True(FactoryLevel.Obj("Level 1/Bonibon Line/Dough").ActiveInHierarchy);
+        Assert.Equal(3, Prefs.GetInt(CArcadeIdleLevelProcessor.UnlockFunnelIndKey, 1));
+    }
 }

@@ -81,3 +81,46 @@ public class PlayerTests
         Assert.Equal(0.2f, round.GetRewardRemainder(), 4);
     }
 }
+
+/// <summary>Climbing onto a rideable vehicle and off it again.</summary>
+public class PlayerVehicleTests
+{
+    [Theory]
+    [InlineData(true, 0f, true)]
+    [InlineData(true, 5f, false)]
+    [InlineData(false, 0f, false)]
+    public void A_player_standing_at_a_vehicle_gets_on_and_one_walking_past_faster_than_its_limit_does_not(bool enabled, float speed, bool rides)
+    {
+        using var rig = new FactoryRig();
+        CArcadeIdlePlayerBase player = null!;
+        rig.Build("Player", o =>
+        {
+            o.AddComponent<NavAgent>();
+            o.AddComponent<CNavmeshBasedMotionController>();
+            o.AddComponent<CNavMeshDriver>().UpdatePolicy = Idleworks.Framework.Foundation.EUpdateMethod.UpdatedByHost;
+            o.AddComponent<CProductSpecificObjectStack>();
+            player = o.AddComponent<CArcadeIdlePlayerBase>();
+            player.EnterTruckEnabled = enabled;
+        });
+        CResourceTruckEntityProcessor truck = null!;
+        rig.Build("Forklift", o =>
+        {
+            truck = o.AddComponent<CResourceTruckEntityProcessor>();
+            truck.AccessUIControllerEnabled = false;
+            truck.MaxPlayerAccessSpeedLimitMetersPerSec = 1f;
+        });
+        rig.Host.StepFrames(2);
+        player.MotionController!.GetNavMeshAgent()!.Velocity = new Vector3(speed, 0f, 0f);
+        player.OnTriggerStayed(truck.Owner);
+        rig.Host.StepSeconds(1.5f);
+        Assert.Equal(rides, player.GetIsSlave());
+        if (!rides) return;
+        Assert.False(player.NavMeshDriver!.Enabled);
+
+        truck.ExitPlayer(player);
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(EPlayerMode.Active, player.GetPlayerMode());
+        Assert.True(player.NavMeshDriver.Enabled);
+        Assert.Null(player.CurrentTruck);
+    }
+}
