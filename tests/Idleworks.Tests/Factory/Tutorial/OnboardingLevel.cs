@@ -119,7 +119,7 @@ internal sealed class OnboardingLevel : IDisposable
         ForkliftZone = MakeSpecificZone("U15", new Vector3(-14, 0, -8), false);
         ExitButton = new SceneObject("VechicleExitButton");
         Forklift = AddEntity(EEntityType.Forklift, new Vector3(-14, 0, -14), MakeZone("U15 lock", new Vector3(-14, 0, -8), 100, true),
-            o => o.AddComponent<CResourceTruckEntityProcessor>().TruckExitButton = ExitButton);
+            o => o.AddComponent<CProductSpecificResourceTruck>().TruckExitButton = ExitButton);
         BusPile = MakeBusPile(new Vector3(-16, 0, 14));
         CandyBus = AddEntity(EEntityType.CandyBus, new Vector3(-12, 0, 14), MakeZone("U09 lock", new Vector3(-12, 0, 8), 100, true), o =>
         {
