@@ -1,0 +1,84 @@
+using Idleworks.Engine.Physics;
+using Idleworks.Factory.Identifiers;
+using Idleworks.Factory.Level;
+using Idleworks.Factory.Tutorial;
+using Idleworks.Factory.Workers;
+using Idleworks.Framework.Foundation;
+using Idleworks.Framework.World;
+using Idleworks.Tests.Foundation;
+
+namespace Idleworks.Tests.Factory.Workers;
+
+/// <summary>
+/// The shipped level's chocolate worker zone: hidden behind the chocolate factory, bought by standing on it, and once
+/// bought its dough carrier takes the dough the player made to the candy machine. A relaunch keeps the worker.
+/// </summary>
+public sealed class PlacedWorkerTests
+{
+    const string WorkerZone = "Level 1/Chocolate Worker Zone";
+    const string Carrier = "Level 1/Chocolate Dough Carrier";
+
+    static CSpecificEntityUnlocker Zone => FactoryLevel.Obj(WorkerZone).GetComponent<CSpecificEntityUnlocker>()!;
+    static int Produced => CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EProductSpecificDataId.ChocolateProductionCount)?.Count ?? 0;
+    static Collider ZoneCollider => FactoryLevel.Obj(WorkerZone).GetComponent<BoxCollider>()!;
+
+    static readonly ETutorialJobIds[] Onboarding =
+    {
+        ETutorialJobIds.UnlockFirstFactroy, ETutorialJobIds.GetIngridients, ETutorialJobIds.PuIngredients, ETutorialJobIds.GetDough,
+        ETutorialJobIds.PutDough, ETutorialJobIds.GetCandy, ETutorialJobIds.SellCandy, ETutorialJobIds.LookAtNextMachine,
+    };
+
+    static int StackCount => FactoryLevel.Player.GetObjectStack()!.GetObjectCount();
+
+    [Fact]
+    public void The_bought_worker_zone_brings_the_dough_carrier_that_feeds_the_candy_machine_and_a_relaunch_keeps_it()
+    {
+        using var saves = new ScratchFolder();
+        using (var store = new SqlitePreferenceStore(saves.File("prefs.sqlite")))
+        {
+            store.SetInt("pubUnlockpriv1Locked", 0);
+            store.SetInt("currency_0intval", 200);
+            // A player past the first loop: the tutorial's next step pops the worker zone in.
+            store.SetInt("onboardingcomplete", 1);
+            foreach (var id in Onboarding) store.SetInt("job_" + (int)id + "_completecount", 1);
+        }
+        using (var level = new FactoryLevel(saves))
+        {
+            level.StartPlay();
+            Assert.True(Zone.GetIsLocked());
+            Assert.False(FactoryLevel.Obj(Carrier).ActiveInHierarchy);
+            var tutorial = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance!;
+            Assert.Same(FactoryLevel.Obj(WorkerZone), tutorial.WorkerUnlocker);
+            Assert.False(ZoneCollider.Enabled);
+            level.StepUntil(() => ZoneCollider.Enabled, 40f, "the tutorial to show the worker zone");
+            level.StepUntil(() => tutorial.LookWorkerUnlockerTutorial!.JobState >= EJobstate.Completed, 15f, "the worker look to end");
+
+            level.WalkTo((16f, -7.5f));
+            level.StepUntil(() => StackCount == 4, 15f, "four ingredients");
+            level.WalkTo((15.5f, -3f));
+            level.StepUntil(() => StackCount == 0, 5f, "the ingredients dropped into the dough machine");
+
+            int coins = FactoryLevel.Coins;
+            level.WalkTo((21f, -3f), (21f, 0.5f));
+            level.StepUntil(() => !Zone.GetIsLocked(), 10f, "the worker zone to open");
+            Assert.Equal(coins - 50, FactoryLevel.Coins);
+            Assert.True(FactoryLevel.Obj(Carrier).ActiveInHierarchy);
+
+            level.WalkTo((23f, -3f), (23f, -9f));
+            level.StepUntil(() => Produced > 0, 90f, "a chocolate made from dough the carrier brought");
+            Assert.Equal(0, StackCount);
+            level.Host.Quit();
+            Assert.Empty(level.Logs.Errors);
+        }
+
+        using (var again = new FactoryLevel(saves))
+        {
+            again.StartPlay();
+            again.Host.StepFrames(3);
+            Assert.False(Zone.GetIsLocked());
+            Assert.True(FactoryLevel.Obj(Carrier).ActiveInHierarchy);
+            Assert.NotNull(FactoryLevel.Obj(Carrier).GetComponent<CCandyDoughCarrierWorker>());
+            Assert.Empty(again.Logs.Errors);
+        }
+    }
+}
