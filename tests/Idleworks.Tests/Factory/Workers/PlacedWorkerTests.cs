@@ -10,14 +10,19 @@ using Idleworks.Tests.Foundation;
 namespace Idleworks.Tests.Factory.Workers;
 
 /// <summary>
-/// The shipped level's chocolate worker zone: hidden behind the chocolate factory, bought by standing on it, and once
-/// bought its dough carrier takes the dough the player made to the candy machine. A relaunch keeps the worker.
+/// The shipped level's chocolate worker zones: the worker zone, shown by the tutorial after the first loop, bought by
+/// standing on it, brings the dough carrier that takes the player's dough to the candy machine; the cashier zone behind
+/// it brings the cashier that takes the chocolates to the counter. A relaunch keeps both workers.
 /// </summary>
 public sealed class PlacedWorkerTests
 {
     const string WorkerZone = "Level 1/Chocolate Worker Zone";
     const string Carrier = "Level 1/Chocolate Dough Carrier";
 
+    const string Cashier = "Level 1/Chocolate Cashier";
+
+    static CSpecificEntityUnlocker CashierZone => FactoryLevel.Obj("Level 1/Chocolate Cashier Zone").GetComponent<CSpecificEntityUnlocker>()!;
+    static int Sold => CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EProductSpecificDataId.ChocolateSellCount)?.Count ?? 0;
     static CSpecificEntityUnlocker Zone => FactoryLevel.Obj(WorkerZone).GetComponent<CSpecificEntityUnlocker>()!;
     static int Produced => CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EProductSpecificDataId.ChocolateProductionCount)?.Count ?? 0;
     static Collider ZoneCollider => FactoryLevel.Obj(WorkerZone).GetComponent<BoxCollider>()!;
@@ -31,7 +36,7 @@ public sealed class PlacedWorkerTests
     static int StackCount => FactoryLevel.Player.GetObjectStack()!.GetObjectCount();
 
     [Fact]
-    public void The_bought_worker_zone_brings_the_dough_carrier_that_feeds_the_candy_machine_and_a_relaunch_keeps_it()
+    public void The_bought_worker_zones_bring_the_dough_carrier_and_the_cashier_that_run_the_line_and_a_relaunch_keeps_them()
     {
         using var saves = new ScratchFolder();
         using (var store = new SqlitePreferenceStore(saves.File("prefs.sqlite")))
@@ -67,6 +72,17 @@ public sealed class PlacedWorkerTests
             level.WalkTo((23f, -3f), (23f, -9f));
             level.StepUntil(() => Produced > 0, 90f, "a chocolate made from dough the carrier brought");
             Assert.Equal(0, StackCount);
+
+            // The cashier zone behind it: the cashier takes the chocolates to the counter, where customers buy them.
+            Assert.False(FactoryLevel.Obj(Cashier).ActiveInHierarchy);
+            coins = FactoryLevel.Coins;
+            level.WalkTo((23f, 9f), (21f, 9f));
+            level.StepUntil(() => !CashierZone.GetIsLocked(), 10f, "the cashier zone to open");
+            Assert.Equal(coins - 100, FactoryLevel.Coins);
+            Assert.True(FactoryLevel.Obj(Cashier).ActiveInHierarchy);
+            level.WalkTo((23f, 5f));
+            level.StepUntil(() => Sold > 0, 120f, "a chocolate the cashier brought to be sold");
+            Assert.Equal(0, StackCount);
             level.Host.Quit();
             Assert.Empty(level.Logs.Errors);
         }
@@ -78,6 +94,8 @@ public sealed class PlacedWorkerTests
             Assert.False(Zone.GetIsLocked());
             Assert.True(FactoryLevel.Obj(Carrier).ActiveInHierarchy);
             Assert.NotNull(FactoryLevel.Obj(Carrier).GetComponent<CCandyDoughCarrierWorker>());
+            Assert.False(CashierZone.GetIsLocked());
+            Assert.True(FactoryLevel.Obj(Cashier).ActiveInHierarchy);
             Assert.Empty(again.Logs.Errors);
         }
     }
