@@ -20,6 +20,9 @@ public sealed class PlacedWorkerTests
     const string Carrier = "Level 1/Chocolate Dough Carrier";
 
     const string Cashier = "Level 1/Chocolate Cashier";
+    const string Refill = "Level 1/Chocolate Refill Bot";
+
+    static CSpecificEntityUnlocker RefillZone => FactoryLevel.Obj("Level 1/Chocolate Refill Zone").GetComponent<CSpecificEntityUnlocker>()!;
 
     static CSpecificEntityUnlocker CashierZone => FactoryLevel.Obj("Level 1/Chocolate Cashier Zone").GetComponent<CSpecificEntityUnlocker>()!;
     static int Sold => CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EProductSpecificDataId.ChocolateSellCount)?.Count ?? 0;
@@ -42,7 +45,7 @@ public sealed class PlacedWorkerTests
         using (var store = new SqlitePreferenceStore(saves.File("prefs.sqlite")))
         {
             store.SetInt("pubUnlockpriv1Locked", 0);
-            store.SetInt("currency_0intval", 200);
+            store.SetInt("currency_0intval", 400);
             // A player past the first loop: the tutorial's next step pops the worker zone in.
             store.SetInt("onboardingcomplete", 1);
             foreach (var id in Onboarding) store.SetInt("job_" + (int)id + "_completecount", 1);
@@ -83,6 +86,19 @@ public sealed class PlacedWorkerTests
             level.WalkTo((23f, 5f));
             level.StepUntil(() => Sold > 0, 120f, "a chocolate the cashier brought to be sold");
             Assert.Equal(0, StackCount);
+
+            // The refill zone behind that: once the player buys a set at the pad, the refill bot carries it to the dough machine.
+            var refill = FactoryLevel.Obj(Refill).GetComponent<CRefillWorker>()!;
+            Assert.False(refill.Owner.ActiveInHierarchy);
+            coins = FactoryLevel.Coins;
+            level.WalkTo((23f, -8.5f), (21f, -8.5f));
+            level.StepUntil(() => !RefillZone.GetIsLocked(), 10f, "the refill zone to open");
+            Assert.Equal(coins - 150, FactoryLevel.Coins);
+            Assert.True(refill.Owner.ActiveInHierarchy);
+            level.WalkTo((13f, -9.5f));
+            level.StepUntil(() => refill.ObjectStack!.GetStackableObjectCount((int)EStackableObjectType.Cocoa) > 0, 60f, "the refill bot to take the cocoa");
+            level.StepUntil(() => refill.ObjectStack!.GetObjectCount() == 0, 60f, "the refill bot to drop the set into the dough machine");
+            Assert.Equal(0, StackCount);
             level.Host.Quit();
             Assert.Empty(level.Logs.Errors);
         }
@@ -96,6 +112,7 @@ public sealed class PlacedWorkerTests
             Assert.NotNull(FactoryLevel.Obj(Carrier).GetComponent<CCandyDoughCarrierWorker>());
             Assert.False(CashierZone.GetIsLocked());
             Assert.True(FactoryLevel.Obj(Cashier).ActiveInHierarchy);
+            Assert.True(FactoryLevel.Obj(Refill).ActiveInHierarchy);
             Assert.Empty(again.Logs.Errors);
         }
     }
