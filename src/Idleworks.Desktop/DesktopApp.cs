@@ -85,16 +85,18 @@ internal static class DesktopApp
                 }
                 minimized = nowMinimized;
 
-                // The game may change its target frame rate at run time; the window follows (60 when unset).
-                int wantFps = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60;
-                if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
+                // The game may change its target frame rate and vertical sync at run time (the level's round sets
+                // them); the window follows, 60 when unset.
                 bool wantVSync = EngineTime.VSyncCount > 0;
                 if (wantVSync != vsync)
                 {
                     vsync = wantVSync;
                     if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    targetFps = -1;
                 }
+                int wantFps = PacingFrameRate(EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60, vsync);
+                if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
                 watch.Restart();
                 float delta = options.Frames > 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
@@ -138,6 +140,18 @@ internal static class DesktopApp
         return exitCode;
     }
 
+    /// <summary>
+    /// The rate the window's own timer waits for (0: no wait). With vertical sync on and a target at or above the
+    /// screen's refresh, the swap alone paces the frames: a timer wait on top of it lands just past a refresh now and
+    /// then, so that frame waits for the next one and the rate falls below the screen's.
+    /// </summary>
+    static int PacingFrameRate(int target, bool vsync)
+    {
+        if (!vsync) return target;
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return refresh > 0 && target >= refresh ? 0 : target;
+    }
+
     /// <summary>The asked window size, shrunk to fit the screen it opens on.</summary>
     static (int Width, int Height) FitToScreen(int width, int height)
     {
@@ -173,20 +187,28 @@ internal static class DesktopApp
         return ok;
     }
 
-    /// <summary>Median of the last frames' engine step time, shown in the corner.</summary>
+    /// <summary>
+    /// The frame rate and the median of the last frames' engine step time, shown in the corner. The rate is the frames
+    /// shown since the text was last built over the wall time they took: the window library's own figure is a rolling
+    /// average of sampled frame times that read well above the frames actually shown.
+    /// </summary>
     sealed class FrameTimeMeter
     {
         readonly double[] _samples = new double[60];
         readonly double[] _sorted = new double[60];
+        readonly Stopwatch _wall = Stopwatch.StartNew();
         int _count, _next;
         string _text = "";
         int _sinceText;
+        int _framesSinceText;
+        double _textBuiltAt;
 
         public void Add(double ms)
         {
             _samples[_next] = ms;
             _next = (_next + 1) % _samples.Length;
             if (_count < _samples.Length) _count++;
+            _framesSinceText++;
         }
 
         public string Text(bool dev)
@@ -197,7 +219,12 @@ internal static class DesktopApp
             Array.Copy(_samples, _sorted, _count);
             Array.Sort(_sorted, 0, _count);
             double median = _count > 0 ? _sorted[_count / 2] : 0;
-            _text = string.Format(CultureInfo.InvariantCulture, "{0} fps  step {1:F2} ms{2}", Raylib.GetFPS(), median, dev ? "  [dev]" : "");
+            double now = _wall.Elapsed.TotalSeconds;
+            double span = now - _textBuiltAt;
+            double fps = span > 0 ? _framesSinceText / span : 0;
+            _textBuiltAt = now;
+            _framesSinceText = 0;
+            _text = string.Format(CultureInfo.InvariantCulture, "{0:F0} fps  step {1:F2} ms{2}", fps, median, dev ? "  [dev]" : "");
             return _text;
         }
     }
