@@ -242,4 +242,17 @@ public sealed class NavAgentMotionTests : IDisposable
         Assert.True(_rig.StepUntil(() => agent.HasArrived, 8f));
         Assert.Equal(1.4f, agent.Transform.Position.Y, 1);
     }
+
+    [Fact]
+    public void AgentsWalkAtTheHeightOfALevelFloorAboveTheGround()
+    {
+        Floor(new Vector3(0f, 1.5f, 0f), 10f, 10f);
+        var agent = Agent(new Vector3(-3f, 0f, 0f));
+        _rig.Host.Step();
+
+        Assert.Equal(1.5f, agent.Transform.Position.Y, 4);
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 2f)));
+        Assert.True(_rig.StepUntil(() => agent.HasArrived, 8f));
+        Assert.Equal(1.5f, agent.Transform.Position.Y, 4);
+    }
 }
