@@ -1,3 +1,4 @@
+using Idleworks.Factory.Level;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;

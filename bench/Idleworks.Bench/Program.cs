@@ -16,6 +16,7 @@ var cases = new (string name, Action run)[]
     ("playtime", PlayTimeBench.Run),
     ("scale", ScaleBench.Run),
     ("world", WorldBench.Run),
+    ("level", LevelBench.Run),
 };
 // Tools that write files run only when named.
 var tools = new (string name, Action run)[]

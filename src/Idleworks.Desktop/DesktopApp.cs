@@ -50,6 +50,8 @@ internal static class DesktopApp
         // The small first window was centred for its own size; centre the real one, or it hangs off a small screen.
         CentreOnScreen(width, height);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        bool smoothEdges = WindowAntiAliasing.NeedsPostSmoothing(out var antiAliasing);
+        Log.Info(antiAliasing);
         var input = new DesktopInput(runtime);
         host.InputSource = input;
         int exitCode = 0;
@@ -63,6 +65,7 @@ internal static class DesktopApp
         int frame = 0;
         var frameTimer = new FrameTimeMeter();
         var watch = new Stopwatch();
+        var frameWatch = Stopwatch.StartNew();
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -98,6 +101,9 @@ internal static class DesktopApp
                 int wantFps = PacingFrameRate(EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60, vsync);
                 if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
+                // The whole frame, from this step to the picture handed to the window (pacing waits included).
+                double frameMs = frameWatch.Elapsed.TotalMilliseconds;
+                frameWatch.Restart();
                 watch.Restart();
                 float delta = options.Frames > 0 ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
                 host.Step(delta);
@@ -106,13 +112,15 @@ internal static class DesktopApp
                 Raylib.BeginDrawing();
                 var main = SceneCamera.Main;
                 var clear = main != null ? WorldDrawer.ToRay(main.BackgroundColor) : new Color(40, 44, 52, 255);
-                bool effects = ScreenEffectsPass.Begin();
+                var view = ViewCamera.FromScene();
+                WorldDrawer.DrawShadows(view);
+                bool effects = ScreenEffectsPass.Begin(smoothEdges);
                 Raylib.ClearBackground(clear);
-                WorldDrawer.Draw(runtime, ViewCamera.FromScene());
+                WorldDrawer.Draw(runtime, view, clear);
                 if (effects) ScreenEffectsPass.End(clear);
                 OverlayDrawer.Draw(runtime);
                 if (session.SceneError != null) OverlayDrawer.DrawError(session.SceneError);
-                frameTimer.Add(stepMs);
+                if (frame > 0) frameTimer.Add(stepMs, frameMs);
                 Raylib.DrawText(frameTimer.Text(runtime.DeveloperMode), 8, Raylib.GetScreenHeight() - 24, 16, Color.RayWhite);
                 Raylib.EndDrawing();
                 DesktopAudio.Update(runtime);
@@ -120,6 +128,7 @@ internal static class DesktopApp
                 frame++;
                 if (options.Frames > 0 && frame >= options.Frames)
                 {
+                    Log.Info(frameTimer.Summary());
                     if (options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
                     if (session.SceneError != null)
                     {
@@ -187,28 +196,31 @@ internal static class DesktopApp
         return ok;
     }
 
-    /// <summary>
-    /// The frame rate and the median of the last frames' engine step time, shown in the corner. The rate is the frames
-    /// shown since the text was last built over the wall time they took: the window library's own figure is a rolling
-    /// average of sampled frame times that read well above the frames actually shown.
-    /// </summary>
+    /// <summary>Medians of the last frames' whole frame time and engine step time, shown in the corner.</summary>
     sealed class FrameTimeMeter
     {
-        readonly double[] _samples = new double[60];
-        readonly double[] _sorted = new double[60];
-        readonly Stopwatch _wall = Stopwatch.StartNew();
+        const int Window = 60;
+        readonly double[] _steps = new double[Window];
+        readonly double[] _frames = new double[Window];
+        readonly double[] _sorted = new double[Window];
         int _count, _next;
         string _text = "";
         int _sinceText;
-        int _framesSinceText;
-        double _textBuiltAt;
 
-        public void Add(double ms)
+        public void Add(double stepMs, double frameMs)
         {
-            _samples[_next] = ms;
-            _next = (_next + 1) % _samples.Length;
-            if (_count < _samples.Length) _count++;
-            _framesSinceText++;
+            _steps[_next] = stepMs;
+            _frames[_next] = frameMs;
+            _next = (_next + 1) % Window;
+            if (_count < Window) _count++;
+        }
+
+        double Median(double[] samples)
+        {
+            if (_count == 0) return 0;
+            Array.Copy(samples, _sorted, _count);
+            Array.Sort(_sorted, 0, _count);
+            return _sorted[_count / 2];
         }
 
         public string Text(bool dev)
@@ -216,16 +228,15 @@ internal static class DesktopApp
             // Rebuilding the text twice a second keeps the frame loop free of string churn.
             if (_sinceText-- > 0) return _text;
             _sinceText = 30;
-            Array.Copy(_samples, _sorted, _count);
-            Array.Sort(_sorted, 0, _count);
-            double median = _count > 0 ? _sorted[_count / 2] : 0;
-            double now = _wall.Elapsed.TotalSeconds;
-            double span = now - _textBuiltAt;
-            double fps = span > 0 ? _framesSinceText / span : 0;
-            _textBuiltAt = now;
-            _framesSinceText = 0;
-            _text = string.Format(CultureInfo.InvariantCulture, "{0:F0} fps  step {1:F2} ms{2}", fps, median, dev ? "  [dev]" : "");
+            double frame = Median(_frames);
+            _text = string.Format(CultureInfo.InvariantCulture, "{0:F0} fps  frame {1:F1} ms  step {2:F2} ms{3}", frame > 0 ? 1000.0 / frame : 0,
+                frame, Median(_steps), dev ? "  [dev]" : "");
             return _text;
         }
+
+        /// <summary>For the log at the end of a scripted run, so that runs under different GL drivers can be compared.</summary>
+        public string Summary() => string.Format(CultureInfo.InvariantCulture,
+            "frame time over the last {0} frames: median {1:F2} ms (engine step {2:F2} ms) at {3}x{4}",
+            _count, Median(_frames), Median(_steps), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 }

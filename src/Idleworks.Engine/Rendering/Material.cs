@@ -7,8 +7,9 @@ namespace Idleworks.Engine.Rendering;
 /// How a renderer's surface looks: a shader name, a main colour and texture with scale and offset, and named float,
 /// vector, colour and texture properties. Shared materials come from "Materials/" + name + ".json"; a renderer makes its
 /// own instance the first time its material is changed through <see cref="Renderer.Material"/>.
-/// The desktop draws the shaders "Standard" (lit), "Unlit", "Outline" (a highlight drawn around the shape) and
-/// "Particle" (additive, for particles); unknown shaders draw as "Standard".
+/// The desktop draws the shaders "Standard" (lit), "Unlit", "Outline" (a highlight drawn around the shape),
+/// "Particle" (additive, for particles) and "Locked" (greyed and faded into the fog, for areas not yet open); unknown
+/// shaders draw as "Standard".
 /// </summary>
 public sealed class Material : IAsset
 {

@@ -6,10 +6,10 @@ using Idleworks.Framework.World;
 namespace Idleworks.Framework.App;
 
 /// <summary>
-/// Base of the player character's processor: sorts the player's trigger contacts by the other object's tag into the
+/// Base of the player character's processor (an entity processor, so its entity's upgrades reach it): sorts the player's trigger contacts by the other object's tag into the
 /// finish-line, gate and coin hooks. The engine's physics reports the contacts of the player's colliders.
 /// </summary>
-public class CPlayerManagerBase : CJobBase, ITriggerListener
+public class CPlayerManagerBase : CEntityProcessorBase, ITriggerListener
 {
     static readonly SingletonSlot<CPlayerManagerBase> s_instance = new();
     public static CPlayerManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }

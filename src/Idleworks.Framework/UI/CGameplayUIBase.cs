@@ -56,6 +56,8 @@ public partial class CGameplayUIBase : Component
     public bool ForceGamePlaySkipButtonOff;
     public bool ForceGamePlayRestartButtonOff;
     public bool ShowGamePlayLevelTextOff;
+    /// <summary>The race progress bar of a runner level; none in the factory.</summary>
+    public CProgressBar? ProgressBarControllerObject;
     public float FailEmojiCamDistaceMeter = 2f;
     public Vector3 FailEmojiScale = new(0.75f, 0.75f, 0.75f);
     public float WinParticleDistFromCam = 1.5f;
@@ -96,6 +98,9 @@ public partial class CGameplayUIBase : Component
     public EMoneyType MoneyType = EMoneyType.Coin;
     public string? CoinSprite;
     public string? MoneySprite;
+    /// <summary>The text colour of flying rewards shown as coins and as money.</summary>
+    public Color CoinColor = Color.White;
+    public Color MoneyColor = Color.White;
     /// <summary>The icon of each currency id; element 0 becomes the money icon when the HUD is created.</summary>
     public string?[] CurrencySprites = Array.Empty<string?>();
     public UiImage? GamePlayPanelCoinImage;
@@ -346,6 +351,8 @@ public partial class CGameplayUIBase : Component
         CEngineUtil.SetActive(PanalGameEndWithSuccess, true);
         CEngineUtil.SetActive(PanalGameEndWithFail, false);
     }
+
+    public IProgressBarController? GetProgressBarController() => ProgressBarControllerObject;
 
     /// <summary>Called by the user data's developer gem key after it added a gem.</summary>
     public virtual void UpdateTotalGems()

@@ -23,9 +23,14 @@ public class CMaxTextUI : Component
         float step = LerpSpeedPixelPerSec * EngineTime.Delta;
         float dist = delta.Length();
         Transform.Position = dist <= step || dist == 0f ? target_screen_pos : pos + delta / dist * step;
+        WorldLabelPlacement.KeepOffHud(Transform);
     }
 
-    public void SetTargetScreenPosImmediate(Vector3 target_screen_pos) => Transform.Position = target_screen_pos;
+    public void SetTargetScreenPosImmediate(Vector3 target_screen_pos)
+    {
+        Transform.Position = target_screen_pos;
+        WorldLabelPlacement.KeepOffHud(Transform);
+    }
 
     public void SetTextVisibilityActive(bool isActive)
     {

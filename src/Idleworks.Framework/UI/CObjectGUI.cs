@@ -5,7 +5,8 @@ namespace Idleworks.Framework.UI;
 /// <summary>
 /// A HUD element pinned over a moving world object (a price over an unlock zone, a MAX label, a request bubble),
 /// optionally shrinking with the distance to the camera. It shows from its second frame, already in place; it hides while
-/// its object is off or behind the camera and comes back when the object does.
+/// its object is off or behind the camera and comes back when the object does. It never covers the HUD: under a HUD
+/// element it slides out of it, or hides when it cannot (see <see cref="WorldLabelPlacement"/>).
 /// </summary>
 public class CObjectGUI : Component
 {
@@ -60,6 +61,6 @@ public class CObjectGUI : Component
             float d = MathF.Max(0.001f, Vector3.Distance(WorldSpacePosition, cam.Transform.Position));
             Transform.LocalScale = new Vector3(Size.X * Scale / d, Size.Y * Scale / d, 0f);
         }
-        return true;
+        return WorldLabelPlacement.KeepOffHud(target);
     }
 }

@@ -6,7 +6,7 @@ namespace Idleworks.Framework.UI;
 /// The HUD's shop opener. The panel starts active so that its buttons subscribe and hear their items' status, and is
 /// hidden at this job's first step.
 /// </summary>
-public class CSetShopScreenUI : CJobBase
+public class CSetShopScreenUI : CJobBase, IUITutorial
 {
     public SceneObject? Hand;
     public SceneObject? OpenUpgradeButton;

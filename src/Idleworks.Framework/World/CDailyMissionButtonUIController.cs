@@ -4,7 +4,7 @@ using Idleworks.Framework.Foundation;
 namespace Idleworks.Framework.World;
 
 /// <summary>The HUD's mission button: a red dot, punched now and then, while a mission of the day waits to be claimed.</summary>
-public class CDailyMissionButtonUIController : CJobBase
+public class CDailyMissionButtonUIController : CJobBase, Idleworks.Framework.UI.IUITutorial
 {
     [NonSerialized] public int Iter;
     public SceneObject? RedDot;

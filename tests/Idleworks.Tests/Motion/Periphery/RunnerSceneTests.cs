@@ -1,5 +1,7 @@
 using System.Numerics;
 using Idleworks.Factory;
+using Idleworks.Factory.Demo;
+using Idleworks.Factory.Runner;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Motion;
 
@@ -115,5 +117,38 @@ public sealed class RunnerSceneTests : IDisposable
         }
         Assert.True(high - low > 0.9f, "the coin did not bob a metre");
         Assert.Empty(_log.Errors);
+    }
+
+    static T Find<T>(string path) where T : class => SceneObject.Find(path)!.GetComponent<T>()!;
+
+    [Fact]
+    public void The_runner_speeds_through_the_gate_lights_the_platform_and_the_race_ends_in_the_results()
+    {
+        var runner = Find<CSplineRunner>("Runner");
+        var race = Find<DemoRunnerRace>("App");
+        var results = race.Results!;
+        var bar = Find<CProgressBar>("HUD/Race Bar");
+        var sections = Find<CLevelEndPlatformCreatorBase>("End Platform").GetComponentsInChildren<CLevelEndPlatformSectionBase>();
+        Assert.Equal("SPEED\nX 1.5\n", Find<CProductSpecificGate>("Gate A").TextValue!.Text);
+
+        _host.StepSeconds(1f);
+        Assert.Equal(new[] { "x1.0", "x1.2", "x1.4", "x1.6", "x1.8" }, sections.Select(s => s.LevelCountText!.Text));
+        Assert.Equal(8f, runner.ForwardSpeedMeterPerSec);
+        Assert.Equal(5, bar.RacerIcons.Length);
+        Assert.True(_host.StepUntil(() => runner.ForwardSpeedMeterPerSec != 8f, 8f), "the runner never passed the first gate");
+        Assert.Equal(12f, runner.ForwardSpeedMeterPerSec);
+
+        Assert.True(_host.StepUntil(() => race.Finished, 10f), "the runner never reached the platform's last section");
+        Assert.All(sections, s => Assert.Equal("SectionActive", s.Platform!.SharedMaterial!.AssetName));
+        Assert.True(results.Owner.ActiveSelf);
+        Assert.Equal(5, results.RaceResultItems.Count);
+        var you = Assert.Single(results.RaceResultItems, r => r.PlayerImage!.Enabled);
+        Assert.Equal("You", you.NameText!.Text);
+        Assert.All(results.ToggleOffObjects, o => Assert.False(o.ActiveSelf));
+
+        _host.StepSeconds(3f);
+        Assert.Equal(1f, results.RaceResultCanvasGoup!.Alpha);
+        Assert.All(results.RaceResultItems, r => Assert.Equal(820f, r.GetComponent<UiRect>()!.SizeDelta.X));
+        Assert.Empty(_log.Problems);
     }
 }

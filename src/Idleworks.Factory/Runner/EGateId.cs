@@ -1,0 +1,7 @@
+namespace Idleworks.Factory.Runner;
+
+/// <summary>The runner value a gate changes.</summary>
+public enum EGateId
+{
+    Speed = 0,
+}

@@ -1,0 +1,41 @@
+using Idleworks.Factory.Player;
+using Idleworks.Framework.World;
+
+namespace Idleworks.Factory.Tutorial;
+
+/// <summary>Shows the forklift's exit button to the riding player and completes once the player has left the forklift.</summary>
+public class CGetOutOfForkliftTutorial : CVisitLocationTutorial
+{
+    /// <summary>The forklift's truck processor (the game's rideable truck derives from it).</summary>
+    [NonSerialized] public CResourceTruckEntityProcessor? Forklift;
+    [NonSerialized] public CArcadeIdlePlayerBase? ArcadeIdlePlayer;
+
+    public override void InitOnce()
+    {
+        base.InitOnce();
+        ArcadeIdlePlayer = CTutorialLookup.FindPlayer();
+    }
+
+    public override void OnStarted()
+    {
+        base.OnStarted();
+        Forklift = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance?.ForkliftEntity?.GetComponent<CResourceTruckEntityProcessor>();
+        Forklift?.SetExitButtonActive(true);
+    }
+
+    public override bool GetIsEligbleToStart() => ArcadeIdlePlayer != null && ArcadeIdlePlayer.GetIsSlave();
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        HideArrows();
+        if (ArcadeIdlePlayer == null || !ArcadeIdlePlayer.GetIsSlave()) CompleteSignalReceived = true;
+    }
+
+    public override void OnComplete()
+    {
+        base.OnComplete();
+        var manager = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance;
+        if (manager != null) manager.GetOutOfResourceTruckCompleted = true;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Numerics;
+using Idleworks.Factory.Identifiers;
+using Idleworks.Framework.Foundation;
+using Idleworks.Framework.Motion;
+using Idleworks.Framework.World;
+
+namespace Idleworks.Factory.Workers;
+
+/// <summary>
+/// A shift worker: a route truck that carries one kind of goods from the first output marker of its load entity to
+/// the first input marker of its unload entity, at most once every <see cref="DeliveryIntervalSec"/>. After its
+/// working hours it falls asleep at its base, its stack emptied back into the pool, until something slaps it awake.
+/// </summary>
+public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
+{
+    public const float StuckUnloadLimitSec = 6f;
+    public const string StuckUnloadError = "Error Occured Due To Stackable Obj Disabled";
+    const float EmptyUnloadStandSec = 1f;
+    const float LoadStandSec = 2f;
+    const float WaypointHeightMeter = 0.2f;
+    const float WakeUpPoseLeadSec = 0.3f;
+
+    [NonSerialized] bool IsTaskPlanerEnabled;
+    public CEntityBase? LoadEntity;
+    public CEntityBase? UnloadEntity;
+    public float DeliveryIntervalSec = 15f;
+    public float TotalWorkTimeSec = 60f;
+    public float WaitTimeForCheckingUnloadSec = 0.5f;
+    public CSlapperHand? Hand;
+    public ParticleSystem? SleepingEffect;
+    public Vector3 LoadMarkerOffset;
+    public Vector3 UnloadMarkerOffset;
+    [NonSerialized] public CArcadeIdleAIBotPlayerAnimatorController? AnimatorController;
+    [NonSerialized] public Routine? WaitForUnload;
+    [NonSerialized] public Routine? BotWaker;
+    public int KeyLoadEntity = 1;
+    public int KeyUnloadEntity = 2;
+    [NonSerialized] public bool DeliveryComplete;
+    [NonSerialized] public float PrevDeliveryStartTimeSec = float.MinValue;
+    [NonSerialized] public float WorkStartRefTimeSec;
+    [NonSerialized] public bool AwakeSignalReceived;
+    [NonSerialized] public bool IsSleeping;
+    public float MaxBotWalkingSpeed = 2f;
+    public float BotWakeUpTimeSec = 0.5f;
+    [NonSerialized] public string SessionKey = "";
+
+    bool _waypointsAdded;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        AnimatorController = GetComponentInChildren<CArcadeIdleAIBotPlayerAnimatorController>(true);
+        InitialBaseReachedEnabled = true;
+        CreateSessionKey();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        if (!_waypointsAdded)
+        {
+            _waypointsAdded = true;
+            WaypointDeliveryModeSetup();
+        }
+        WorkStartRefTimeSec = EngineTime.Now;
+        CPrefKeyManager.SetKeyVal(CPrefKeys.FirstBotUnlocked, true);
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        UpdateAnimation();
+    }
+
+    // ---- sleeping ----
+
+    public virtual bool GetIsSpleeping() => IsSleeping && !HasPath();
+
+    /// <summary>Wakes the worker with a slap; the caller has checked that it sleeps.</summary>
+    public virtual void AwakeBot(bool is_haptic_on)
+    {
+        AwakeSignalReceived = true;
+        Hand?.OnSlaped(is_haptic_on);
+        CSOA.Publish(CProductSpecificGameSubjects.OnBotSlapped, new CBotSlappedArgs { Key = CProductSpecificGameSubjects.OnBotSlapped, Worker = this });
+        CDataRegistryManager.Instance?.NotifyDataIncrement((int)EProductSpecificDataId.WakeupWorkerCount, 1);
+    }
+
+    public virtual bool GetIsAwakeSignalReceived() => AwakeSignalReceived;
+
+    public virtual Transform GetTransform() => Transform;
+
+    public virtual bool HasPath()
+    {
+        var agent = MotionController?.GetNavMeshAgent();
+        if (agent == null || !agent.IsActiveAndEnabled) return false;
+        var to = agent.Destination - Transform.Position;
+        return to.Length() > 1f;
+    }
+
+    public void SetIsTaskPlanerEnabled(bool val) => IsTaskPlanerEnabled = val;
+    public bool GetIsTaskPlanerEnabled() => IsTaskPlanerEnabled;
+
+    public virtual void CreateSessionKey() { }
+
+    public virtual void WaypointDeliveryModeSetup() { }
+
+    public abstract bool PreCheckDeliveryCondition();
+
+    // Runs only while the worker waits at its base, so it never falls asleep during a trip.
+    public override bool CheckStartDeliveryCondition()
+    {
+        if (IsSleeping && AwakeSignalReceived)
+        {
+            SleepingEffect?.Stop();
+            BotWaker ??= StartRoutine(BotWakeUpCr());
+            if (IsSleeping) return PreCheckDeliveryCondition();
+        }
+        if (!IsSleeping && EngineTime.Now - WorkStartRefTimeSec > TotalWorkTimeSec) FallAsleep();
+        return PreCheckDeliveryCondition();
+    }
+
+    void FallAsleep()
+    {
+        IsSleeping = true;
+        ObjectStack?.DisposeStack(true);
+        SleepingEffect?.Play();
+        AnimatorController?.Play(EArcadeIdleAIBotAnimatorParams.Sleeping);
+    }
+
+    IEnumerator BotWakeUpCr()
+    {
+        yield return Wait.Seconds(BotWakeUpTimeSec - WakeUpPoseLeadSec);
+        AnimatorController?.Play(EArcadeIdleAIBotAnimatorParams.Idle);
+        yield return Wait.Seconds(WakeUpPoseLeadSec);
+        AwakeSignalReceived = false;
+        IsSleeping = false;
+        WorkStartRefTimeSec = EngineTime.Now;
+        BotWaker = null;
+    }
+
+    public void LockWorkerMotion() => MotionController?.SetNavMeshAgentEnabled(false);
+
+    // ---- trips ----
+
+    public override void OnDeliveryStarted() => PrevDeliveryStartTimeSec = EngineTime.Now;
+
+    public override bool CheckDeliveredCondition() => DeliveryComplete;
+
+    public override void OnReturnedToBase() => DeliveryComplete = false;
+
+    /// <summary>
+    /// The start condition both concrete workers share: something to carry and the interval since the last start
+    /// passed, while awake. Goods still held from a trip whose drop did not finish count as something to carry, so the
+    /// worker takes them back to its unload point even when the load point is empty.
+    /// </summary>
+    protected bool GetIsReadyForTrip()
+    {
+        bool cargo = CWorkerMarkers.GetOutputCount(LoadEntity) > 0 || (ObjectStack != null && !ObjectStack.GetIsStackEmpty());
+        return cargo && EngineTime.Now - PrevDeliveryStartTimeSec > DeliveryIntervalSec && !IsSleeping;
+    }
+
+    /// <summary>Appends the load point and then the unload point, just above their markers, to the delivery route.</summary>
+    protected void AddLoadAndUnloadWaypoints()
+    {
+        var route = WaypointDeliveryModeProcessor?.GetWaypintNavigationManager();
+        if (route == null)
+        {
+            Log.Error("Worker " + Name + " has no delivery route");
+            return;
+        }
+        var load = LoadEntity?.GetOutputMarker(0);
+        var unload = UnloadEntity?.GetInputMarker(0);
+        if (load == null || unload == null)
+        {
+            Log.Error("Worker " + Name + " needs an output marker on its load entity and an input marker on its unload entity");
+            return;
+        }
+        route.AddEntry(MarkerPoint(load) + LoadMarkerOffset, KeyLoadEntity, null);
+        route.AddEntry(MarkerPoint(unload) + UnloadMarkerOffset, KeyUnloadEntity, null);
+    }
+
+    static Vector3 MarkerPoint(CMarkerBase marker) => (marker.MarkerOrigin ?? marker.Transform).Position + new Vector3(0f, WaypointHeightMeter, 0f);
+
+    /// <summary>The stand at the load point (two seconds while the stack loads) and at the unload point (until it is empty).</summary>
+    protected void HandleLoadUnload(CNavigationWayPointEntry? entry)
+    {
+        if (entry == null || MotionController == null) return;
+        if (entry.Key == KeyLoadEntity)
+        {
+            float speed = MotionController.GetSpeed();
+            MotionController.SetSpeed(0f);
+            Tween.Delay(LoadStandSec, () => MotionController.SetSpeed(speed), true);
+        }
+        else if (entry.Key == KeyUnloadEntity)
+        {
+            float speed = MotionController.GetSpeed();
+            MotionController.SetSpeed(0f);
+            if (ObjectStack != null && !ObjectStack.GetIsStackEmpty() && WaitForUnload == null)
+            {
+                WaitForUnload = StartRoutine(WaitForUnloadCr());
+                return;
+            }
+            // Whatever the stack still holds stays in it: the next trip brings it back here.
+            Tween.Delay(EmptyUnloadStandSec, () =>
+            {
+                MotionController.SetSpeed(speed);
+                DeliveryComplete = true;
+            }, true);
+        }
+    }
+
+    IEnumerator WaitForUnloadCr()
+    {
+        // The limit counts from the start of the wait, so a drop that stalls is given up 6 s after it began.
+        float start = EngineTime.Now;
+        var period = Wait.Seconds(WaitTimeForCheckingUnloadSec);
+        while (true)
+        {
+            yield return period;
+            if (ObjectStack == null || ObjectStack.GetIsStackEmpty()) break;
+            if (EngineTime.Now - start > StuckUnloadLimitSec)
+            {
+                Log.Error(StuckUnloadError);
+                ObjectStack.DisposeStack(true);
+            }
+        }
+        DeliveryComplete = true;
+        MotionController?.SetSpeed(MaxBotWalkingSpeed);
+        WaitForUnload = null;
+    }
+
+    // ---- look and level ----
+
+    void UpdateAnimation()
+    {
+        if (AnimatorController == null) return;
+        var agent = MotionController?.GetNavMeshAgent();
+        bool agentOn = agent != null && agent.IsActiveAndEnabled;
+        float speed = MotionController?.GetSpeed() ?? 0f;
+        if (IsSleeping)
+        {
+            if (agentOn && speed > CWorkerMarkers.StandingSpeedMeterPerSec) AnimatorController.Play(EArcadeIdleAIBotAnimatorParams.Run);
+            else if (BotWaker == null) AnimatorController.Play(EArcadeIdleAIBotAnimatorParams.Sleeping);
+            return;
+        }
+        bool moving = agentOn && speed >= CWorkerMarkers.StandingSpeedMeterPerSec;
+        bool carrying = ObjectStack != null && !ObjectStack.GetIsStackEmpty();
+        AnimatorController.Play(carrying
+            ? moving ? EArcadeIdleAIBotAnimatorParams.Carrying : EArcadeIdleAIBotAnimatorParams.StackIdle
+            : moving ? EArcadeIdleAIBotAnimatorParams.Run : EArcadeIdleAIBotAnimatorParams.Idle);
+    }
+
+    public override void OnUpgradableInit(CUpgradableObjectBase upgradable)
+    {
+        base.OnUpgradableInit(upgradable);
+        ApplyBotLevel(upgradable);
+    }
+
+    public override void OnUpgradableUpgraded(CUpgradableObjectBase upgradable)
+    {
+        base.OnUpgradableUpgraded(upgradable);
+        ApplyBotLevel(upgradable);
+    }
+
+    void ApplyBotLevel(CUpgradableObjectBase upgradable)
+    {
+        if (!CBotLevelRule.GetIsBotLevel(upgradable)) return;
+        MaxBotWalkingSpeed = CBotLevelRule.Apply(upgradable, ObjectStack, MotionController, AnimatorController, MaxBotWalkingSpeed,
+            CBotLevelRule.FastestAnimationMultiplier, false);
+        if (upgradable is CBotSpecificUpgradableObject bot) TotalWorkTimeSec = bot.GetBotWorkValue();
+    }
+}

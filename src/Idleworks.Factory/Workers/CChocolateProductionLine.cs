@@ -1,0 +1,5 @@
+namespace Idleworks.Factory.Workers;
+
+public class CChocolateProductionLine : CProductionLine
+{
+}
