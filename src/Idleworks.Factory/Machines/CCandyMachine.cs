@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Idleworks.Factory.Events;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
@@ -62,7 +63,7 @@ public class CCandyMachine : CMeshExturdableEntityProcessor, IObserver
 
     void ApplyUpgrade(CUpgradableObjectBase upgradable)
     {
-        float v = upgradable.GetValue();
+        float v = CMachineBooster.GetMachineSpeed(upgradable);
         if (InputObjectCarrier != null) InputObjectCarrier.ObjectSpeedMeterPerSec = v * InputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
         if (OutputObjectCarrier != null) OutputObjectCarrier.ObjectSpeedMeterPerSec = v * OutputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
         MeshExtureder?.SetMachineOperationScale(v);

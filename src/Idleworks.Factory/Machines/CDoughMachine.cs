@@ -1,4 +1,5 @@
 using System.Numerics;
+using Idleworks.Factory.Events;
 using Idleworks.Factory.Items;
 using Idleworks.Framework.Motion;
 using Idleworks.Framework.World;
@@ -57,7 +58,7 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
 
     void ApplyUpgrade(CUpgradableObjectBase upgradable)
     {
-        float v = upgradable.GetValue();
+        float v = CMachineBooster.GetMachineSpeed(upgradable);
         float t = Math.Clamp(upgradable.GetTf(), 0f, 1f);
         if (InputObjectCarrier != null) InputObjectCarrier.ObjectSpeedMeterPerSec = v * InputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
         if (OutputObjectCarrier != null) OutputObjectCarrier.ObjectSpeedMeterPerSec = v * OutputObjectCarrier.GetInitialObjectSpeedMeterPerSec();

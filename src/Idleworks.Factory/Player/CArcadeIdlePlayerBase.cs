@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Idleworks.Factory.Events;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Items;
 using Idleworks.Factory.ProductSpecific;
@@ -113,6 +114,11 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase, ITriggerListener
         base.OnTriggerEntered(other);
         if (CProductSpecificItemTags.GetIsTicket(other)) StartRoutine(MoveTicket(0.5f, other, 2, 1));
         else if (CProductSpecificItemTags.GetIsRefillBot(other) || CProductSpecificItemTags.GetIsDoughCarrierBot(other)) WakeBot(other.GetComponent<ISleepableBot>());
+        else if (CProductSpecificItemTags.GetIsCashMoney(other) && other.GetComponent<CCashMachineMoney>() is { } cash && cash.GetIsCollectable())
+        {
+            cash.SetIsCollectStarted(true);
+            StartRoutine(MoveTicket(0.5f, other, 0, cash.GetCashValue()));
+        }
     }
 
     // A worker that is awake, already being woken or still walking home is left alone.

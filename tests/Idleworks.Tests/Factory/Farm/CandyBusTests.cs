@@ -179,4 +179,26 @@ public class CandyBusTests
         Assert.Equal(120, shown.Count);
         Assert.False(bus.Helper.DigitalTimer!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_loader_closes_five_seconds_after_departure_and_opens_again_on_return_with_the_obstacle_lifted_meanwhile()
+    {
+        using var bus = new Bus();
+        var loader = new SceneObject("Loader").AddComponent<BoxCollider>();
+        var obstacle = new SceneObject("Obstacle").AddComponent<NavObstacle>();
+        var hint = new SceneObject("LoadHint");
+        bus.Processor.LoaderCollider = loader;
+        bus.Processor.Obstacle = obstacle;
+        bus.Processor.LoadUI = hint;
+        bus.Processor.OnDeliveryStarted();
+        Assert.False(obstacle.Enabled);
+        Assert.False(hint.ActiveSelf);
+        bus.Host.StepSeconds(4.9f);
+        Assert.True(loader.Enabled);
+        bus.Host.StepSeconds(0.2f);
+        Assert.False(loader.Enabled);
+        bus.Processor.OnReturnedToBase();
+        Assert.True(loader.Enabled && obstacle.Enabled && hint.ActiveSelf);
+        Assert.Equal(1, bus.Street.Rig.Store.GetInt(bus.Processor.DeliveryStatKey.GetKey() + "end"));
+    }
 }

@@ -149,10 +149,13 @@ public class CowMilkingTests
         c.PressAndDrag(Left, 0.3f);
         c.Rig.StepSeconds(2f);
         float filled = c.Cow.CurrentBucketFillAmountSec;
-        c.Drive.PointerUp();
+        Assert.True(c.Streams[0].Owner.ActiveSelf);
+        // Left with the finger still down: the streams stop with the milking, not with the finger.
         c.Cow.ExitFromCow();
         c.Host.Step();
         Assert.Equal(ECowState.Idle, c.Cow.CowState);
+        Assert.All(c.Streams, s => Assert.False(s.Owner.ActiveSelf));
+        c.Drive.PointerUp();
         c.Rig.StepSeconds(2f);
         Assert.Equal(0, c.Output.GetObjectCount());
         Assert.Equal(ECowState.Idle, c.Cow.CowState);

@@ -147,4 +147,23 @@ public class FarmFieldTests
         f.Rig.StepSeconds(0.5f);
         Assert.False(f.Plant.IsSeedGrowAnimationOngoing);
     }
+
+    [Fact]
+    public void The_farm_s_decorations_spring_up_from_nothing_to_their_size_in_a_second()
+    {
+        using var rig = WorldRig.Create(r =>
+        {
+            using (r.Host.Runtime.SuspendActivation())
+            {
+                var barn = new SceneObject("Barn");
+                barn.Transform.LocalScale = new Vector3(2f, 3f, 2f);
+                var farm = new SceneObject("Farm").AddComponent<CFarmBase>();
+                farm.ToBeScaled = new SceneObject?[] { barn, null };
+            }
+        });
+        var barn = SceneObject.Find("Barn")!.Transform;
+        Assert.True(barn.LocalScale.X < 1.9f);
+        rig.StepSeconds(1.05f);
+        Assert.Equal(new Vector3(2f, 3f, 2f), barn.LocalScale);
+    }
 }

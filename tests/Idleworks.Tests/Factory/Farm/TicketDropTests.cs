@@ -21,6 +21,8 @@ public class TicketDropTests
         {
             Template.Tag = CProductSpecificItemTags.Ticket;
             Template.SetActive(false);
+            Rig.Build("Pool", o => o.AddComponent<CObjectPoolingSystem>().SourceObjectInfo =
+                new[] { new CSourceObjectInfo { SourceObject = Template, PoolCount = 4, RepoolCount = 2 } });
             Rig.AddConfigured<CArcadeIdleLevelProcessor>("Level", l => l.IsSecondCurrencyEnabled = second_currency);
             var cow_point = new SceneObject("CowPoint");
             cow_point.Transform.Position = new Vector3(1, 0, 0);
@@ -82,5 +84,19 @@ public class TicketDropTests
         using var d = new Drop(second_currency);
         d.Unlock(d.Target(unlocked));
         Assert.Empty(d.Tickets);
+    }
+
+    [Fact]
+    public void A_ticket_sent_flying_shrinks_on_its_way_and_goes_back_to_its_pool_when_it_arrives()
+    {
+        using var d = new Drop(second_currency: true);
+        d.Unlock(d.Target(EEntityType.Farm));
+        var ticket = SceneObject.FindAllWithTag(CProductSpecificItemTags.Ticket).Single(o => o != d.Template && o.ActiveSelf);
+        var scale = ticket.Transform.LocalScale;
+        CTicketDropEntityProcessor.Instance!.MoveTicket(0.5f, ticket);
+        d.Rig.Host.StepSeconds(0.25f);
+        Assert.InRange(ticket.Transform.LocalScale.X, scale.X * 0.3f, scale.X * 0.7f);
+        d.Rig.Host.StepSeconds(0.3f);
+        Assert.False(ticket.ActiveSelf);
     }
 }
