@@ -38,35 +38,23 @@ public sealed class TutorialPlaythroughTests
         (EEntityType.TutorialPointEight, new(3.45f, 0, -3.5f)),
     };
 
-    /// <summary>
-    /// The level's tutorial; a level that does not place one yet gets the tutorial template and its points here, wired
-    /// to the level's player and Bonibon fog as a placement in the level file does.
-    /// </summary>
+    /// <summary>The shipped level's own tutorial, with its manager wired to the level's player and blockers.</summary>
     static CArcadeIdleTutorialManager PlaceTutorial(FactoryLevel level)
     {
         var placed = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance;
-        if (placed != null) return placed;
-        var source = LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
-        var root = FactoryLevel.Obj("Level 1").Transform;
-        CArcadeIdleTutorialManager manager;
-        using (level.Host.Runtime.SuspendActivation())
+        Assert.NotNull(placed);
+        var player = FactoryLevel.Obj("Level 1/Player");
+        Assert.Same(player, placed.Owner);
+        Assert.Same(player.GetComponent<NavAgent>(), placed.mAgent);
+        Assert.Same(FactoryLevel.Obj("Level 1/Fog_Bonibon"), placed.WalkabAreaForBonibonFillArea);
+        Assert.Same(FactoryLevel.Obj("Level 1/Bonibon Line Locked"), placed.BonibonBlockedArea);
+        foreach (var (type, at) in Points)
         {
-            var point = source.LoadTemplate("Factory/TutorialPoint");
-            foreach (var (type, at) in Points)
-            {
-                var copy = SceneObject.Clone(point, root);
-                copy.Transform.Position = at;
-                copy.GetComponent<CProductSpecificEntity>()!.EntityType = type;
-            }
-            var tutorial = SceneObject.Clone(source.LoadTemplate("Factory/Tutorial"), root);
-            manager = tutorial.GetComponent<CArcadeIdleTutorialManager>()!;
-            var player = FactoryLevel.Obj("Level 1/Player");
-            manager.Owner = player;
-            manager.mAgent = player.GetComponent<NavAgent>();
-            manager.WalkabAreaForBonibonFillArea = FactoryLevel.Obj("Level 1/Fog_Bonibon");
+            var point = FactoryLevel.Obj("Level 1/" + type);
+            Assert.Equal(type, point.GetComponent<CProductSpecificEntity>()!.EntityType);
+            Assert.True(Vector3.Distance(point.Transform.Position, at) < 0.01f, type + " stands at " + point.Transform.Position);
         }
-        level.Host.Step();
-        return manager;
+        return placed;
     }
 
     static bool Held(Idleworks.Engine.Core.HeadlessHost host, Key key) => host.Input.IsKeyHeld(key);
