@@ -7,21 +7,18 @@ using Idleworks.Tests.World.Core;
 
 namespace Idleworks.Tests.Factory.Workers;
 
-/// <summary>A milk bucket that remembers how full it was last filled.</summary>
-public sealed class TestBucket : CStackabeObjectBase, IDoughFillable
+/// <summary>A milk bucket that remembers every fill it was given.</summary>
+public sealed class TestBucket : CMilkFluid, IDoughFillable
 {
     public float Percent = -1f;
     public readonly List<float> Fills = new();
-    public override int GetStackObjectType() => 115;
-    public void Fill(float fill_percent)
+
+    public new void Fill(float fill_percent)
     {
         Percent = fill_percent;
         Fills.Add(fill_percent);
+        base.Fill(fill_percent);
     }
-    public void ShowInside(bool val) { }
-    public ParticleSystem? GetFillEffect() => null;
-    public void SetFillEffectPosition(Vector3 pos) { }
-    public Vector3 GetBucketSize() => Vector3.One;
 }
 
 /// <summary>
@@ -51,6 +48,8 @@ public sealed class FarmBotTests : IDisposable
             {
                 _cow = s.Entity.Owner.AddComponent<CCowEntityProcessor>();
                 _cow.MilkBucketTemplate = bucket;
+                _cow.MilkBucketTransform = new SceneObject("Bucket spot", s.Entity.Transform) { }.Transform;
+                _cow.MilkBucketTransform.LocalPosition = new Vector3(-0.8f, 0f, 0f);
             });
             _mochaStation = r.World.AddStation("Mocha", new Vector3(10f, 0f, 0f), 159, outputs: 1, stand_in: false, configure: s =>
             {
@@ -151,7 +150,7 @@ public sealed class FarmBotTests : IDisposable
         Assert.InRange(bucket.Fills[0], kept * 100f, kept * 100f + 1f);
         _rig.World.StepUntil(() => Bot.CurrentBucket == null, 3f, "the bucket full");
         Assert.InRange(bucket.Percent, 100f, 101f);
-        Assert.True(_cow.OwnerEntity!.GetOutputMarker(0)!.GetObjectPlacer()!.Contains(bucket));
+        _rig.World.StepUntil(() => _cow.OwnerEntity!.GetOutputMarker(0)!.GetObjectPlacer()!.Contains(bucket), 1f, "the bucket on the pad");
         Assert.Equal(0f, Bot.CurrentBucketFillTf);
     }
 

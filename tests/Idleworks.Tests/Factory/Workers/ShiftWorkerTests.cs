@@ -134,11 +134,7 @@ public sealed class ShiftWorkerTests : IDisposable
     public void A_wake_plays_the_hand_with_a_soft_pulse_only_when_asked_and_publishes_and_counts_once(bool haptic, int pulses)
     {
         Build(0, level: l => l.BotWorkingHourProcessingParameters = new CRangedFloatParam { MinVal = 2f, MaxVal = 2f });
-        var hand = new SceneObject("Hand", _bot.Root.Transform).AddComponent<CSlapperHand>();
-        var model = new SceneObject("Model", hand.Transform);
-        model.SetActive(false);
-        hand.HandModel = model;
-        Worker.Hand = hand;
+        var (hand, model) = AddHand();
         _rig.World.StepUntil(() => Worker.GetIsSpleeping(), 10f, "asleep");
         Assert.Equal(EArcadeIdleAIBotAnimatorParams.Sleeping, Pose());
 
@@ -163,6 +159,26 @@ public sealed class ShiftWorkerTests : IDisposable
         var slap = Assert.Single(_rig.Slaps.Of<CBotSlappedArgs>(CProductSpecificGameSubjects.OnBotSlapped));
         Assert.Same(Worker, slap.Worker);
         Assert.Equal(1, _rig.WakeUps);
+    }
+
+    [Fact]
+    public void The_player_walking_into_a_sleeping_worker_slaps_it_awake_with_a_soft_pulse_once()
+    {
+        Build(0, level: l => l.BotWorkingHourProcessingParameters = new CRangedFloatParam { MinVal = 2f, MaxVal = 2f });
+        AddHand();
+        _rig.World.StepUntil(() => Worker.GetIsSpleeping(), 10f, "asleep");
+        var player = _rig.AddPlayer(new Vector3(0f, 0f, -4f));
+        _rig.World.Step();
+        _rig.Host.Drive.KeyDown(Key.W);
+        _rig.World.StepUntil(() => Worker.GetIsAwakeSignalReceived(), 3f, "the slap");
+        Assert.True(Vector2.Distance(new(player.Transform.Position.X, player.Transform.Position.Z), Vector2.Zero) < 1.5f);
+        _rig.World.StepSeconds(1f);
+        _rig.Host.Drive.KeyUp(Key.W);
+        _rig.World.StepSeconds(0.5f);
+        Assert.False(Worker.IsSleeping);
+        Assert.Single(_rig.Slaps.Of<CBotSlappedArgs>(CProductSpecificGameSubjects.OnBotSlapped));
+        Assert.Equal(1, _rig.WakeUps);
+        Assert.Equal(1, _rig.Haptics.Pulses.Count(p => p == EHapticTypes.SoftImpact));
     }
 
     [Fact]
@@ -213,6 +229,16 @@ public sealed class ShiftWorkerTests : IDisposable
         Assert.Equal(hours, Worker.TotalWorkTimeSec, 3);
         Assert.Equal(0.25f, _bot.Stack.StackLoader!.StackLoadDurationSec);
         Assert.Equal(0.2f, _bot.Stack.StackUnloader!.DropDurationSec);
+    }
+
+    (CSlapperHand Hand, SceneObject Model) AddHand()
+    {
+        var hand = new SceneObject("Hand", _bot.Root.Transform).AddComponent<CSlapperHand>();
+        var model = new SceneObject("Model", hand.Transform);
+        model.SetActive(false);
+        hand.HandModel = model;
+        Worker.Hand = hand;
+        return (hand, model);
     }
 
     EArcadeIdleAIBotAnimatorParams Pose() => Worker.AnimatorController!.CurrentPlayingState;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Idleworks.Factory.Demo;
 using Idleworks.Factory.Identifiers;
+using Idleworks.Factory.Player;
 using Idleworks.Factory.Workers;
 using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.Motion;
+using Idleworks.Framework.UI;
 using Idleworks.Framework.World;
 using Idleworks.Tests.App;
 using Idleworks.Tests.World.Core;
@@ -124,7 +126,10 @@ internal sealed class WorkerRig : IDisposable
 
     /// <summary>A dough carrier at its base that carries from the first output of <paramref name="load"/> to the first input of <paramref name="unload"/>.</summary>
     public Bot<CCandyDoughCarrierWorker> AddShiftWorker(Vector3 home, CEntityBase load, CEntityBase unload, Action<Bot<CCandyDoughCarrierWorker>>? configure = null) =>
-        AddBot<CCandyDoughCarrierWorker>("Carrier", home, CProductSpecificItemTags.DoughCarrierBot, true, b =>
+        AddShiftWorker<CCandyDoughCarrierWorker>(home, load, unload, CProductSpecificItemTags.DoughCarrierBot, configure);
+
+    public Bot<T> AddShiftWorker<T>(Vector3 home, CEntityBase load, CEntityBase unload, string tag, Action<Bot<T>>? configure = null) where T : CCandyWorker, new() =>
+        AddBot<T>(typeof(T).Name, home, tag, true, b =>
         {
             var w = b.Worker;
             w.ControlMode = EControlMode.WaypointDelivery;
@@ -157,6 +162,31 @@ internal sealed class WorkerRig : IDisposable
             configure?.Invoke(b);
         });
 
+    /// <summary>The factory's player at <paramref name="position"/>, steered by the on-screen joystick (and its keys) of the round.</summary>
+    public CArcadeIdlePlayerBase AddPlayer(Vector3 position)
+    {
+        var stick = new SceneObject("Joystick").AddComponent<COnScreenJoystick>();
+        World.Game.Joystick = stick;
+        var o = new SceneObject("Player") { Tag = CProductSpecificItemTags.MainPlayer };
+        o.SetActive(false);
+        o.Transform.Position = position;
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.5f;
+        trigger.Center = new Vector3(0f, 0.5f, 0f);
+        var agent = o.AddComponent<NavAgent>();
+        agent.Speed = 5f;
+        agent.Radius = 0.4f;
+        o.AddComponent<CNavmeshBasedMotionController>();
+        o.AddComponent<CNavMeshDriver>();
+        var player = o.AddComponent<CArcadeIdlePlayerBase>();
+        o.SetActive(true);
+        return player;
+    }
+
     /// <summary>A locked-state switch for an entity: an unlocker with no zone behaviour of its own.</summary>
     public static void SetLocked(CEntityBase entity, bool locked)
     {
@@ -168,5 +198,25 @@ internal sealed class WorkerRig : IDisposable
     {
         Slaps.Detach();
         World.Dispose();
+    }
+}
+
+/// <summary>The joystick's keys held toward a point, frame by frame, the way a player steers with W, A, S and D.</summary>
+internal static class SteerKeys
+{
+    public static void Toward(InputDriver drive, Vector3 from, Vector3? to, float deadband)
+    {
+        var d = to.HasValue ? to.Value - from : Vector3.Zero;
+        Hold(drive, Key.D, d.X > deadband);
+        Hold(drive, Key.A, d.X < -deadband);
+        Hold(drive, Key.W, d.Z > deadband);
+        Hold(drive, Key.S, d.Z < -deadband);
+    }
+
+    static void Hold(InputDriver drive, Key key, bool held)
+    {
+        if (drive.IsKeyHeld(key) == held) return;
+        if (held) drive.KeyDown(key);
+        else drive.KeyUp(key);
     }
 }
