@@ -19,7 +19,7 @@ public class EventTemplateTests
             fever = source.LoadTemplate("Events/FeverMode");
         }
         var manager = events.GetComponent<CProductSpecificSpecialEventManager>()!;
-        Assert.Equal(new[] { typeof(CCashMachine), typeof(CThief), typeof(CMachineBooster), typeof(CEarningBoost) },
+        Assert.Equal(new[] { typeof(CCashMachine), typeof(CThief), typeof(CMachineBooster), typeof(CEarningBoost), typeof(CHoverboardEvent) },
             manager.SpecialEvents.Select(c => c!.GetType()).ToArray());
         Assert.Equal(new[] { 2, 1, 4, 5, 3 }, manager.EventOrders.Select(e => (int)e.EventType).ToArray());
         Assert.All(manager.EventOrders, e => Assert.Equal(ECurrencyType.Coin, e.RewardAccessType));
