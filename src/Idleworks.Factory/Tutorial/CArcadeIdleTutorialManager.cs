@@ -34,13 +34,17 @@ public class CArcadeIdleTutorialManager : CGenericTutorialManager
     [NonSerialized] public CLookNewLineTutorial? LookAtJelibonLine;
     [NonSerialized] public CLookNewLineTutorial? LookAtStickCandyLine;
     [NonSerialized] public CLookMobileCourierJob? MobileCourierTutorial;
+    [NonSerialized] public CHoverboardTutarialJob? HoverboardTutarialJob;
     [NonSerialized] public CUITutorialJob? DailyMissionTutorial;
     [NonSerialized] public CUITutorialJob? ShopTutorial;
     [NonSerialized] public CLookUpgradeTutorial? UpgradeLookTutorial;
     [NonSerialized] public CLookWorkerUnlockerTutorial? LookWorkerUnlockerTutorial;
+    [NonSerialized] public CSlapWorkerTutorial? SlapWorkerTutorial;
     [NonSerialized] public CLookCandyBusUnlockerTutorial? LookCandyBusTutorial;
+    [NonSerialized] public CLookCollectMoneyAreaTutorial? LookCollectMoneyAreaTutorial;
     [NonSerialized] public CTakeStackTutorial? TakeStackTutorial;
     [NonSerialized] public CLoadCandyBusTutorial? LoadCandyBusTutorial;
+    [NonSerialized] public CCollectMoneyTutorial? CollectMoneyTutorial;
     [NonSerialized] public CLookForkliftUnlockerTutorial? LookForkliftUnlockerTutorial;
     [NonSerialized] public CGetInTheForkliftTutorial? GetInTheForkliftTutorial;
     [NonSerialized] public CLoadForkliftTutorial? LoadForkliftTutorial;
@@ -137,6 +141,11 @@ public class CArcadeIdleTutorialManager : CGenericTutorialManager
             s.PreconditionEntity = EEntityType.BonibonDoughMachine;
             s.PostUnlockWaitTimeSec = 10f;
         });
+        HoverboardTutarialJob = Create<CHoverboardTutarialJob>(ETutorialJobIds.LookMobileCourier, "HOVERBOARD", s =>
+        {
+            s.ParamGetterCallback = LookHoverboardParamGeter;
+            s.PostUnlockWaitTimeSec = 10f;
+        });
         var hud = Idleworks.Factory.ProductSpecific.CProductSpecificGamePlayUI.ProductSpecificGamePlayUIInstance;
         DailyMissionTutorial = Create<CUITutorialJob>(ETutorialJobIds.DailyMissionUITutorial, "DailyMissionUI", s =>
         {
@@ -151,9 +160,13 @@ public class CArcadeIdleTutorialManager : CGenericTutorialManager
         });
         UpgradeLookTutorial = Create<CLookUpgradeTutorial>(ETutorialJobIds.VisitUpgradeLocation, "UPGRADE", s => s.ParamGetterCallback = LookUpgradeGetter);
         LookWorkerUnlockerTutorial = Create<CLookWorkerUnlockerTutorial>(ETutorialJobIds.LookWorkerUnlocker, "WORKER", s => s.ParamGetterCallback = LookWorkerGetter);
+        SlapWorkerTutorial = Create<CSlapWorkerTutorial>(ETutorialJobIds.SlapWorker, "WAKE THE WORKER");
         LookCandyBusTutorial = Create<CLookCandyBusUnlockerTutorial>(ETutorialJobIds.LookCandyBusUnlocker, "CANDY BUS", s => s.ParamGetterCallback = LookCandyBusGetter);
+        LookCollectMoneyAreaTutorial = Create<CLookCollectMoneyAreaTutorial>(ETutorialJobIds.LookCollectMoneyArea, "",
+            s => s.ParamGetterCallback = LookCandyBusCollectionSpotGetter);
         TakeStackTutorial = Create<CTakeStackTutorial>(ETutorialJobIds.TakeStack, "TAKE THE CANDY");
         LoadCandyBusTutorial = Create<CLoadCandyBusTutorial>(ETutorialJobIds.LoadTruck, "LOAD CANDY TO THE BUS");
+        CollectMoneyTutorial = Create<CCollectMoneyTutorial>(ETutorialJobIds.CollectBusMoney, "COLLECT MONEY FROM BUS");
         LookForkliftUnlockerTutorial = Create<CLookForkliftUnlockerTutorial>(ETutorialJobIds.LookForkliftUnlocker, "FORKLIFT", s => s.ParamGetterCallback = LookForkliftGetter);
         GetInTheForkliftTutorial = Create<CGetInTheForkliftTutorial>(ETutorialJobIds.GetInForklift, "GET IN THE FORKLIFT");
         LoadForkliftTutorial = Create<CLoadForkliftTutorial>(ETutorialJobIds.LoadForklift, "LOAD FORKLIFT");
@@ -166,13 +179,15 @@ public class CArcadeIdleTutorialManager : CGenericTutorialManager
         CJobBase?[] order =
         {
             UnlockFirstFactroy, GetIngridients, PuIngredients, GetDough, PutDough, GetCandy, SellCandy,
-            LookWorkerUnlockerTutorial, UpgradeLookTutorial, LookCandyBusTutorial, TakeStackTutorial,
-            LoadCandyBusTutorial, LookForkliftUnlockerTutorial, GetInTheForkliftTutorial, LoadForkliftTutorial,
+            LookWorkerUnlockerTutorial, SlapWorkerTutorial, UpgradeLookTutorial, LookCandyBusTutorial, TakeStackTutorial,
+            LoadCandyBusTutorial, LookCollectMoneyAreaTutorial, CollectMoneyTutorial, LookForkliftUnlockerTutorial, GetInTheForkliftTutorial, LoadForkliftTutorial,
             GetOutOfForkliftTutorial, LookAtBonibonLine, LookAtJelibonLine, LookAtStickCandyLine, LookFarmUnlockTutorial,
             DailyMissionTutorial, ShopTutorial,
         };
         foreach (var step in order)
             if (step != null) AddJob(step);
+        if (CArcadeIdleLevelProcessor.ArcadeIdleLevelProcessorInstance is { IsHoverBoardEnabled: true } && HoverboardTutarialJob != null)
+            AddJob(HoverboardTutarialJob);
     }
 
     void Chain()
@@ -189,7 +204,9 @@ public class CArcadeIdleTutorialManager : CGenericTutorialManager
         Link(UpgradeLookTutorial, 30f, DailyMissionTutorial);
         Link(DailyMissionTutorial, 30f, ShopTutorial);
         Link(ShopTutorial, 30f, LookCandyBusTutorial);
-        Link(LookCandyBusTutorial, 5f, null);
+        Link(LookCandyBusTutorial, 5f, LookCollectMoneyAreaTutorial);
+        Link(LookCollectMoneyAreaTutorial, 0f, CollectMoneyTutorial);
+        Link(CollectMoneyTutorial, 5f, LookForkliftUnlockerTutorial);
         Link(LookForkliftUnlockerTutorial, 0f, GetInTheForkliftTutorial);
         Link(GetInTheForkliftTutorial, 0f, GetOutOfForkliftTutorial);
     }
@@ -297,6 +314,9 @@ public class CArcadeIdleTutorialManager : CGenericTutorialManager
     public bool LookCandyBusGetter(CLookLocationTutorialArgs args) => LookAtObject(args, CandyBusUnlocker, 10);
     public bool LookForkliftGetter(CLookLocationTutorialArgs args) => LookAtObject(args, ForkliftUnlocker, 10);
     public bool LookFarmGetter(CLookLocationTutorialArgs args) => LookAtObject(args, FarmUnlocker, 10);
+
+    public bool LookCandyBusCollectionSpotGetter(CLookLocationTutorialArgs args) =>
+        LookAtObject(args, CTutorialLookup.BusMoneyStack(CandyBusEntity)?.Owner, 10);
 
     public bool HireLookLocationGetter(CLookLocationTutorialArgs args)
     {

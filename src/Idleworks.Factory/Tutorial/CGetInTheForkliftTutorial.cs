@@ -38,8 +38,7 @@ public class CGetInTheForkliftTutorial : CVisitLocationTutorial
         if (!_unlockSaved)
         {
             _unlockSaved = true;
-            CPrefKeyManager.GetKeyVal(CPrefKeys.ForkliftUnlocked, out bool saved, false);
-            if (!saved) CPrefKeyManager.SetKeyVal(CPrefKeys.ForkliftUnlocked, true);
+            CTutorialLookup.SaveFlag(CPrefKeys.ForkliftUnlocked);
         }
         var main = CTutorialLookup.MainPlayer();
         return main != null && !main.GetIsSlave();

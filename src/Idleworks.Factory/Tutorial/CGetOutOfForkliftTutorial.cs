@@ -1,13 +1,12 @@
 using Idleworks.Factory.Player;
-using Idleworks.Framework.World;
+using Idleworks.Factory.Vehicles;
 
 namespace Idleworks.Factory.Tutorial;
 
 /// <summary>Shows the forklift's exit button to the riding player and completes once the player has left the forklift.</summary>
 public class CGetOutOfForkliftTutorial : CVisitLocationTutorial
 {
-    /// <summary>The forklift's truck processor (the game's rideable truck derives from it).</summary>
-    [NonSerialized] public CResourceTruckEntityProcessor? Forklift;
+    [NonSerialized] public CProductSpecificResourceTruck? Forklift;
     [NonSerialized] public CArcadeIdlePlayerBase? ArcadeIdlePlayer;
 
     public override void InitOnce()
@@ -19,7 +18,7 @@ public class CGetOutOfForkliftTutorial : CVisitLocationTutorial
     public override void OnStarted()
     {
         base.OnStarted();
-        Forklift = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance?.ForkliftEntity?.GetComponent<CResourceTruckEntityProcessor>();
+        Forklift = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance?.ForkliftEntity?.GetComponent<CProductSpecificResourceTruck>();
         Forklift?.SetExitButtonActive(true);
     }
 

@@ -1,7 +1,9 @@
+using Idleworks.Factory.Bus;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Items;
 using Idleworks.Factory.Level;
 using Idleworks.Factory.Player;
+using Idleworks.Framework.Foundation;
 using Idleworks.Framework.World;
 
 namespace Idleworks.Factory.Tutorial;
@@ -29,6 +31,15 @@ public static class CTutorialLookup
 
     public static T? FirstProcessor<T>(CEntityBase? entity) where T : CEntityProcessorBase =>
         entity != null && entity.EntityProcessor.Length > 0 ? entity.EntityProcessor[0] as T : null;
+
+    /// <summary>The candy bus's money pile: that of the bus entity's candy-bus processor, through its helper.</summary>
+    public static CMoneyStack? BusMoneyStack(CEntityBase? bus)
+    {
+        if (bus == null) return null;
+        foreach (var processor in bus.EntityProcessor)
+            if (processor is CCandyBusEntityProcessor candy_bus) return candy_bus.BusHelper?.MoneyStack;
+        return null;
+    }
 
     /// <summary>The player: the first processor of the main-player entity of the tutorial's zone.</summary>
     public static CArcadeIdlePlayerBase? FindPlayer() => FirstProcessor<CArcadeIdlePlayerBase>(FindEntity(EEntityType.MainPlayer));
@@ -63,6 +74,13 @@ public static class CTutorialLookup
     public static void EnableUnlocker(SceneObject? zone)
     {
         if (zone != null) CArcadeIdleLevelProcessor.ArcadeIdleLevelProcessorInstance?.EnableUnlocker(zone);
+    }
+
+    /// <summary>Saves a flag as true, writing only when it is not saved yet.</summary>
+    public static void SaveFlag(string key)
+    {
+        CPrefKeyManager.GetKeyVal(key, out bool saved, false);
+        if (!saved) CPrefKeyManager.SetKeyVal(key, true);
     }
 
     /// <summary>Whether a blocker object is gone (missing counts as gone).</summary>
