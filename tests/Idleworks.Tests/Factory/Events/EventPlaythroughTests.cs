@@ -72,4 +72,37 @@ public sealed class EventPlaythroughTests
         Assert.Equal(0, (FactoryLevel.Coins - coins) % 20);
         Assert.Empty(level.Logs.Errors);
     }
+
+    [Fact]
+    public void A_thief_running_past_the_player_is_caught_by_walking_into_it_and_pays_its_reward()
+    {
+        using var saves = new ScratchFolder();
+        using var level = new FactoryLevel(saves);
+        // The second entry of the order is the thief.
+        Prefs.SetInt("pubEventpriv0eventorder", 1);
+        var manager = PlaceEvents(level);
+        var thief = manager.Owner.GetComponentInChildren<CThief>(true)!;
+        thief.AccessUI = new SceneObject("Popup", thief.Transform).AddComponent<CEntityAccessUIWithCurrencyUIController>();
+        // It starts east of the player on the common strip and runs west along it.
+        thief.SpawnPoints[0]!.Transform.Position = new Vector3(18f, 0f, -14f);
+        thief.ExitPoints[0]!.Transform.Position = new Vector3(-22f, 0f, -14f);
+        thief.SpawnPoints.RemoveRange(1, 2);
+        thief.ExitPoints.RemoveRange(1, 2);
+        level.StartPlay();
+        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitFTUE, 2f, "the wait for onboarding");
+        CSOA.Publish(CGameSubjects.TutorialOnboardingStatus, new CTutorialOnboardingStatus(true));
+        level.StepUntil(() => thief.ThiefState == CThief.EThiefState.Escaping, 3f, "the thief's run");
+
+        level.WalkTo((10f, -14f));
+        level.StepUntil(() => thief.IsCatched, 6f, "the catch");
+        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitUIClose, 2f, "the reward popup");
+        int coins = CGameManagerBaseCoins();
+        thief.AccessUI.OnBuyClicked();
+        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.Prewait, 3f, "the end of the event");
+        Assert.Equal(coins + 150, CGameManagerBaseCoins());
+        Assert.False(thief.Owner.ActiveSelf);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    static int CGameManagerBaseCoins() => Idleworks.Framework.App.CGameManagerBase.Instance!.CoinCollected;
 }
