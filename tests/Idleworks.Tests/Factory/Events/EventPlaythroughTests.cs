@@ -33,15 +33,21 @@ public sealed class EventPlaythroughTests
         return manager;
     }
 
+    // Onboarding ends once the round runs, so the scheduler's short pre-wait applies.
+    static void StartWithOnboardingDone(FactoryLevel level, CSpecialEventManager manager)
+    {
+        level.StartPlay();
+        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitFTUE, 2f, "the wait for onboarding");
+        CSOA.Publish(CGameSubjects.TutorialOnboardingStatus, new CTutorialOnboardingStatus(true));
+    }
+
     [Fact]
     public void A_walking_player_is_offered_a_cash_machine_ahead_walks_into_it_and_collects_its_cash()
     {
         using var saves = new ScratchFolder();
         using var level = new FactoryLevel(saves);
         var manager = PlaceEvents(level);
-        level.StartPlay();
-        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitFTUE, 2f, "the wait for onboarding");
-        CSOA.Publish(CGameSubjects.TutorialOnboardingStatus, new CTutorialOnboardingStatus(true));
+        StartWithOnboardingDone(level, manager);
         level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitAccess, 3f, "the cash machine's start");
         var cash = (CCashMachine)manager.CurrentEvent!;
 
@@ -88,9 +94,7 @@ public sealed class EventPlaythroughTests
         thief.ExitPoints[0]!.Transform.Position = new Vector3(-22f, 0f, -14f);
         thief.SpawnPoints.RemoveRange(1, 2);
         thief.ExitPoints.RemoveRange(1, 2);
-        level.StartPlay();
-        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitFTUE, 2f, "the wait for onboarding");
-        CSOA.Publish(CGameSubjects.TutorialOnboardingStatus, new CTutorialOnboardingStatus(true));
+        StartWithOnboardingDone(level, manager);
         level.StepUntil(() => thief.ThiefState == CThief.EThiefState.Escaping, 3f, "the thief's run");
 
         level.WalkTo((10f, -14f));
