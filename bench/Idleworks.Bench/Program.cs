@@ -13,6 +13,7 @@ var cases = new (string name, Action run)[]
     ("ui", UiBench.Run),
     ("nav", NavigationBench.Run),
     ("app", AppFlowBench.Run),
+    ("playtime", PlayTimeBench.Run),
     ("scale", ScaleBench.Run),
     ("world", WorldBench.Run),
     ("level", LevelBench.Run),

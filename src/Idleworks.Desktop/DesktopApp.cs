@@ -88,16 +88,18 @@ internal static class DesktopApp
                 }
                 minimized = nowMinimized;
 
-                // The game may change its target frame rate at run time; the window follows (60 when unset).
-                int wantFps = EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60;
-                if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
+                // The game may change its target frame rate and vertical sync at run time (the level's round sets
+                // them); the window follows, 60 when unset.
                 bool wantVSync = EngineTime.VSyncCount > 0;
                 if (wantVSync != vsync)
                 {
                     vsync = wantVSync;
                     if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    targetFps = -1;
                 }
+                int wantFps = PacingFrameRate(EngineTime.TargetFrameRate > 0 ? EngineTime.TargetFrameRate : 60, vsync);
+                if (wantFps != targetFps) Raylib.SetTargetFPS(targetFps = wantFps);
 
                 // The whole frame, from this step to the picture handed to the window (pacing waits included).
                 double frameMs = frameWatch.Elapsed.TotalMilliseconds;
@@ -145,6 +147,18 @@ internal static class DesktopApp
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// The rate the window's own timer waits for (0: no wait). With vertical sync on and a target at or above the
+    /// screen's refresh, the swap alone paces the frames: a timer wait on top of it lands just past a refresh now and
+    /// then, so that frame waits for the next one and the rate falls below the screen's.
+    /// </summary>
+    static int PacingFrameRate(int target, bool vsync)
+    {
+        if (!vsync) return target;
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return refresh > 0 && target >= refresh ? 0 : target;
     }
 
     /// <summary>The asked window size, shrunk to fit the screen it opens on.</summary>

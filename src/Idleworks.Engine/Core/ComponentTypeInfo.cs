@@ -11,6 +11,11 @@ internal sealed class ComponentTypeInfo
     public readonly int Order;
     public readonly bool HasFirstFrame, HasFrame, HasFixed, HasLate;
 
+    /// <summary><see cref="TriggerListener"/> and <see cref="CollisionListener"/> for the contact callbacks the type takes.</summary>
+    public readonly int ContactListener;
+
+    public const int TriggerListener = 1, CollisionListener = 2;
+
     ComponentTypeInfo(Type type)
     {
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
@@ -18,6 +23,8 @@ internal sealed class ComponentTypeInfo
         HasFrame = Overrides(type, nameof(Component.OnFrame));
         HasFixed = Overrides(type, nameof(Component.OnFixedStep));
         HasLate = Overrides(type, nameof(Component.OnLateFrame));
+        if (typeof(Physics.ITriggerListener).IsAssignableFrom(type)) ContactListener |= TriggerListener;
+        if (typeof(Physics.ICollisionListener).IsAssignableFrom(type)) ContactListener |= CollisionListener;
     }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));

@@ -472,6 +472,13 @@ public sealed class EngineRuntime
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();
         _timedDestroys.Clear();
+        // Systems holding files (the stand-ins' event logs) let go of them with the run.
+        foreach (var system in _systems)
+        {
+            if (system is not IDisposable disposable) continue;
+            try { disposable.Dispose(); }
+            catch (Exception ex) { Log.Exception(ex, "shutdown of " + system.GetType().Name); }
+        }
         _systems.Clear();
         _systemsByType.Clear();
         _current = null;

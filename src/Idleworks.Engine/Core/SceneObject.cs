@@ -12,6 +12,12 @@ public sealed class SceneObject
     static int _nextInstanceId = 1;
 
     readonly List<Component> _components = new(4);
+
+    /// <summary>
+    /// The contact callbacks any component ever added takes (<see cref="ComponentTypeInfo.ContactListener"/>), so that
+    /// contacts of a crowd without listeners are not offered to each of its components. Removing one leaves its bits.
+    /// </summary>
+    internal int _contactListeners;
     bool _activeSelf = true;
     bool _activeInHierarchy;
     internal bool _destroyed;
@@ -113,6 +119,7 @@ public sealed class SceneObject
         if (_destroyed) throw new InvalidOperationException("cannot add a component to destroyed object " + Name);
         component._owner = this;
         component._info = ComponentTypeInfo.Of(component.GetType());
+        _contactListeners |= component._info.ContactListener;
         _components.Add(component);
         EngineRuntime.Current.OnComponentAdded(this, component);
         return component;

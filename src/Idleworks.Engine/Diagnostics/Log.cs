@@ -45,19 +45,48 @@ public static class Log
     {
         var observers = MessageLogged;
         if (observers != null) Notify(observers, level, message);
+        WriteOut(level, message);
+    }
+
+    /// <summary>
+    /// Logs a line put together in a buffer (<see cref="TextLine"/>): a line logged while the game runs costs no
+    /// string unless someone observes the log.
+    /// </summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var observers = MessageLogged;
+        if (observers != null)
+        {
+            Write(level, message.ToString());
+            return;
+        }
+        WriteOut(level, message);
+    }
+
+    public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message);
+
+    static void WriteOut(LogLevel level, ReadOnlySpan<char> message)
+    {
         if (!Enabled) return;
+        string prefix = Prefix(level);
         lock (Gate)
         {
             if (level >= ConsoleLevel)
-                Console.Error.WriteLine(Prefix(level) + message);
+            {
+                var console = Console.Error;
+                console.Write(prefix);
+                console.WriteLine(message);
+            }
             if (_file != null)
             {
-                string line = Prefix(level) + message;
-                _file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
+                Span<char> stamp = stackalloc char[32];
+                DateTime.UtcNow.TryFormat(stamp, out int length, "yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture);
+                _file.Write(stamp[..length]);
                 _file.Write(' ');
-                _file.WriteLine(line);
+                _file.Write(prefix);
+                _file.WriteLine(message);
                 // The stamp, a space, the line and its end; close enough for a size cap without asking the disk.
-                _fileBytes += 25 + System.Text.Encoding.UTF8.GetByteCount(line);
+                _fileBytes += 25 + prefix.Length + System.Text.Encoding.UTF8.GetByteCount(message);
                 if (_fileBytes >= MaxFileBytes) StartNewFile();
             }
         }

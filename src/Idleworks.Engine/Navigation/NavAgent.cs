@@ -534,14 +534,33 @@ public sealed class NavAgent : Component
         float maxTurn = MathF.Max(0f, AngularSpeed) * dt * Transform.Deg2Rad;
         if (UpdateUpAxis)
         {
+            // Worked out from the sine and cosine of the angle between facing and velocity on the ground rather than
+            // from the two headings: every walking agent turns every frame, and arc tangents were a good part of it.
             var f = t.Forward;
-            float current = MathF.Atan2(f.X, f.Z);
-            float wanted = MathF.Atan2(vx, vz);
-            float diff = WrapPi(wanted - current);
-            float yaw = current + Math.Clamp(diff, -maxTurn, maxTurn);
+            float fx = f.X, fz = f.Z;
+            float fl = MathF.Sqrt(fx * fx + fz * fz);
+            float vl = MathF.Sqrt(vx * vx + vz * vz);
             bool upright = MathF.Abs(t.Up.Y - 1f) < 1e-5f;
-            if (MathF.Abs(diff) < 1e-5f && upright) return;
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            if (fl < 1e-6f)
+            {
+                // Facing straight up or down: no heading to turn from, so face the velocity.
+                t.Rotation = Heading(vx / vl, vz / vl);
+                return;
+            }
+            fx /= fl;
+            fz /= fl;
+            float ux = vx / vl, uz = vz / vl;
+            float sin = ux * fz - uz * fx, cos = fx * ux + fz * uz;
+            // Less than 1e-5 rad off and upright: nothing to do.
+            if (upright && cos > 0f && MathF.Abs(sin) < 0.99e-5f * cos) return;
+            if (maxTurn >= MathF.PI || cos >= CosOf(maxTurn))
+            {
+                t.Rotation = Heading(ux, uz);
+                return;
+            }
+            // Turn the most allowed towards the velocity from the current heading.
+            float half = 0.5f * (sin >= 0f ? maxTurn : -maxTurn);
+            t.Rotation = new Quaternion(0f, MathF.Sin(half), 0f, MathF.Cos(half)) * Heading(fx, fz);
             return;
         }
         // Turn about the object's own up, leaving its tilt alone.
@@ -559,10 +578,24 @@ public sealed class NavAgent : Component
         t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(up, turn) * t.Rotation);
     }
 
-    static float WrapPi(float a)
+    /// <summary>The upright rotation facing the unit ground direction (x, z): a turn about Y by its heading.</summary>
+    static Quaternion Heading(float x, float z)
     {
-        while (a > MathF.PI) a -= MathF.Tau;
-        while (a < -MathF.PI) a += MathF.Tau;
-        return a;
+        float c = Math.Clamp(z, -1f, 1f);
+        float sinHalf = MathF.Sqrt(MathF.Max(0f, (1f - c) * 0.5f));
+        float cosHalf = MathF.Sqrt(MathF.Max(0f, (1f + c) * 0.5f));
+        return new Quaternion(0f, x < 0f ? -sinHalf : sinHalf, 0f, cosHalf);
     }
+
+    float CosOf(float maxTurn)
+    {
+        if (maxTurn != _cosTurnFor)
+        {
+            _cosTurnFor = maxTurn;
+            _cosTurn = MathF.Cos(maxTurn);
+        }
+        return _cosTurn;
+    }
+
+    float _cosTurnFor = float.NaN, _cosTurn;
 }

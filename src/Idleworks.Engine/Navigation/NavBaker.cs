@@ -57,6 +57,7 @@ internal static class NavBaker
             RasterArea(grid, in fp, ValidArea(areas[i].Area, areas[i]));
         }
         Erode(grid, agentRadius);
+        grid.FindFlatHeight();
         grid.Version++;
     }
 

@@ -163,10 +163,40 @@ public sealed class NavGrid
         return best;
     }
 
+    // Set after a bake when every floor cell has one height, as most levels are: a point over a floor then needs no
+    // blending, which at a crowd's size means four cells less read per agent and move.
+    bool _isFlat;
+    float _flatHeight;
+
+    internal void FindFlatHeight()
+    {
+        _isFlat = false;
+        bool any = false;
+        float h = 0f;
+        for (int i = 0, n = CellCount; i < n; i++)
+        {
+            if (_floor[i] == 0) continue;
+            if (!any)
+            {
+                h = _height[i];
+                any = true;
+            }
+            else if (_height[i] != h) return;
+        }
+        _isFlat = any;
+        _flatHeight = h;
+    }
+
     /// <summary>Floor height at a world point, blended between neighbouring floor cells so slopes read smoothly.</summary>
     internal float SampleHeight(float x, float z)
     {
         if (IsEmpty) return 0f;
+        if (_isFlat)
+        {
+            // The point's own cell is always among the blended ones, so a floor under it means the one height.
+            int own = CellIndex(x, z);
+            if (own >= 0 && _floor[own] != 0) return _flatHeight;
+        }
         float fx = (x - _originX) / _cellSize - 0.5f, fz = (z - _originZ) / _cellSize - 0.5f;
         int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
         float tx = fx - x0, tz = fz - z0;
@@ -267,6 +297,7 @@ public sealed class NavGrid
         _width = width;
         _depth = depth;
         _cellSize = cellSize;
+        _isFlat = false;
         int n = width * depth;
         if (_floor.Length < n)
         {

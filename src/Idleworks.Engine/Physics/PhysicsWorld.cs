@@ -612,6 +612,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     static void DeliverTo(SceneObject obj, in ContactEvent e, Collider self, Collider other, RigidBody? otherBody, float sign)
     {
+        if ((obj._contactListeners & (e.IsTrigger ? ComponentTypeInfo.TriggerListener : ComponentTypeInfo.CollisionListener)) == 0) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {

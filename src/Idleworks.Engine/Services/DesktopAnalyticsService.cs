@@ -9,7 +9,7 @@ namespace Idleworks.Engine.Services;
 /// the read-only data folder (setting analytics.remoteConfigFile) and becomes ready a short, configured time after
 /// <see cref="Initialise"/>, as a real download would.
 /// </summary>
-public sealed class DesktopAnalyticsService : IAnalyticsService, IRuntimeSystem
+public sealed class DesktopAnalyticsService : IAnalyticsService, IRuntimeSystem, IDisposable
 {
     readonly EventLineWriter _writer = new("analytics");
     readonly string?[] _dimensions = new string?[3];
@@ -101,17 +101,21 @@ public sealed class DesktopAnalyticsService : IAnalyticsService, IRuntimeSystem
         End();
     }
 
-    public void DesignEvent(string eventId)
+    public void DesignEvent(string eventId) => DesignEvent(eventId.AsSpan());
+
+    public void DesignEvent(string eventId, float value) => DesignEvent(eventId.AsSpan(), value);
+
+    public void DesignEvent(ReadOnlySpan<char> eventId)
     {
         var json = Begin("design");
-        json.WriteString("id", eventId ?? "");
+        json.WriteString("id", eventId);
         End();
     }
 
-    public void DesignEvent(string eventId, float value)
+    public void DesignEvent(ReadOnlySpan<char> eventId, float value)
     {
         var json = Begin("design");
-        json.WriteString("id", eventId ?? "");
+        json.WriteString("id", eventId);
         EventLineWriter.WriteNumber(json, "value", value);
         End();
     }
@@ -147,4 +151,6 @@ public sealed class DesktopAnalyticsService : IAnalyticsService, IRuntimeSystem
     }
 
     static readonly string[] DimensionNames = ["cd01", "cd02", "cd03"];
+
+    public void Dispose() => _writer.Close();
 }

@@ -5,7 +5,7 @@ namespace Idleworks.Engine.Services;
 /// the persistent data folder (setting publisher.eventsFile): "event" is "setup", "missionStarted", "missionComplete",
 /// "missionFailed" or "missionAbandoned", with "mission" for a start and the caller's map under "parameters".
 /// </summary>
-public sealed class DesktopPublisherServices : IPublisherServices, IRuntimeSystem
+public sealed class DesktopPublisherServices : IPublisherServices, IRuntimeSystem, IDisposable
 {
     readonly EventLineWriter _writer = new("publisher services");
     bool _warnedEarly;
@@ -75,4 +75,6 @@ public sealed class DesktopPublisherServices : IPublisherServices, IRuntimeSyste
         json.WriteEndObject();
         _writer.End();
     }
+
+    public void Dispose() => _writer.Close();
 }

@@ -25,7 +25,26 @@ internal sealed class EventLineWriter
 
     public string FileName { get; set; } = "events.jsonl";
 
-    public string FilePath => Path.Combine(DataPaths.PersistentDataPath, FileName);
+    public string FilePath
+    {
+        get
+        {
+            // Worked out again only when the folder or the name changed: a line is written every few seconds of play.
+            string folder = DataPaths.PersistentDataPath, name = FileName;
+            if (!ReferenceEquals(folder, _pathFolder) || !ReferenceEquals(name, _pathName))
+            {
+                _pathFolder = folder;
+                _pathName = name;
+                _path = Path.Combine(folder, name);
+            }
+            return _path!;
+        }
+    }
+
+    string? _pathFolder, _pathName, _path;
+    // The file stays open between lines; it is opened again when the path changes or the file has gone.
+    FileStream? _stream;
+    string? _streamPath;
 
     /// <summary>The writer of the line being built.</summary>
     public Utf8JsonWriter Json => _json;
@@ -35,7 +54,9 @@ internal sealed class EventLineWriter
         _buffer.Clear();
         _json.Reset(_buffer);
         _json.WriteStartObject();
-        _json.WriteString("utc", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        Span<char> utc = stackalloc char[32];
+        DateTime.UtcNow.TryFormat(utc, out int length, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        _json.WriteString("utc", utc[..length]);
         WriteNumber(_json, "time", EngineTime.UnscaledNow);
         _json.WriteString("event", eventName);
         return _json;
@@ -45,20 +66,40 @@ internal sealed class EventLineWriter
     {
         _json.WriteEndObject();
         _json.Flush();
+        _buffer.Write("\n"u8);
         string path = FilePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = Open(path);
             stream.Write(_buffer.WrittenSpan);
-            stream.WriteByte((byte)'\n');
+            stream.Flush();
             _failing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            Close();
             if (!_failing) Log.Error(_what + ": cannot write event line to " + path + ": " + ex.Message);
             _failing = true;
         }
+    }
+
+    FileStream Open(string path)
+    {
+        if (_stream != null && ReferenceEquals(path, _streamPath) && File.Exists(path)) return _stream;
+        Close();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // No buffer of its own: a line is written whole, and a reader sees it as soon as it is written.
+        _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        _streamPath = path;
+        return _stream;
+    }
+
+    /// <summary>Closes the file; the next line opens it again.</summary>
+    public void Close()
+    {
+        _stream?.Dispose();
+        _stream = null;
+        _streamPath = null;
     }
 
     public static void WriteNumber(Utf8JsonWriter json, string name, float value)

@@ -27,6 +27,12 @@ public interface IAnalyticsService
 
     void DesignEvent(string eventId, float value);
 
+    /// <summary>A design event whose id was put together in a buffer; a service that can take it so spares the string.</summary>
+    void DesignEvent(ReadOnlySpan<char> eventId) => DesignEvent(eventId.ToString());
+
+    /// <summary>A design event with a value whose id was put together in a buffer.</summary>
+    void DesignEvent(ReadOnlySpan<char> eventId, float value) => DesignEvent(eventId.ToString(), value);
+
     void AdEvent(AnalyticsAdAction action, AnalyticsAdType adType, string adNetwork, string placement);
 
     /// <summary>Sets custom dimension 1, 2 or 3; null clears it.</summary>

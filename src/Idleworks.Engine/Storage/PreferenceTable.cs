@@ -21,6 +21,11 @@ internal readonly struct PreferenceValue
     public static PreferenceValue OfInt(int value) => new(PreferenceKind.Int, value, 0f, null);
     public static PreferenceValue OfFloat(float value) => new(PreferenceKind.Float, 0, value, null);
     public static PreferenceValue OfString(string value) => new(PreferenceKind.String, 0, 0f, value);
+
+    /// <summary>The same kind and value, floats bit for bit (NaN equals NaN, -0 differs from 0).</summary>
+    public bool SameAs(PreferenceValue other) =>
+        Kind == other.Kind && Int == other.Int && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
+        && string.Equals(String, other.String, StringComparison.Ordinal);
 }
 
 /// <summary>The in-memory side shared by every store: typed reads with kind checks.</summary>
@@ -40,6 +45,8 @@ internal sealed class PreferenceTable
         _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public bool TryGet(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
 
     public void Set(string key, PreferenceValue value) => _values[key] = value;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Idleworks.Engine.Storage;
 
@@ -31,6 +32,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     SqliteParameter? _upsertKind;
     SqliteParameter? _upsertValue;
     SqliteParameter? _deleteKey;
+    sqlite3_stmt? _numberUpsert;
+    // Keys whose newest value did not reach the file: writing the same value again must retry, not skip.
+    readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     bool _disposed;
 
     public SqlitePreferenceStore(string filePath)
@@ -79,11 +83,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate) return _table.HasKey(key);
     }
 
-    public void SetInt(string key, int value) => Write(key, PreferenceValue.OfInt(value), value);
+    public void SetInt(string key, int value) => WriteNumber(key, PreferenceValue.OfInt(value));
 
     // Doubles hold every float exactly, so the value reads back bit for bit. SQLite cannot hold NaN:
     // it is stored as NULL and the loader maps that back.
-    public void SetFloat(string key, float value) => Write(key, PreferenceValue.OfFloat(value), StoredFloat(value));
+    public void SetFloat(string key, float value) => WriteNumber(key, PreferenceValue.OfFloat(value));
 
     static object StoredFloat(float value) => float.IsNaN(value) ? DBNull.Value : (double)value;
 
@@ -152,11 +156,41 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _upsertKind!.Value = (int)value.Kind;
                 _upsertValue!.Value = stored;
                 _upsert!.ExecuteNonQuery();
+                _unsaved.Remove(key);
             }
             catch (SqliteException ex)
             {
+                _unsaved.Add(key);
                 Log.Error("cannot save preference \"" + key + "\" to " + FilePath + ": " + ex.Message);
             }
+        }
+    }
+
+    // Numbers are what play saves over and over (timers, counters, every few seconds): they go through a statement
+    // of their own, bound without boxing, and a value the file already holds is not written again.
+    void WriteNumber(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            bool same = _table.TryGet(key, out var old) && old.SameAs(value) && !_unsaved.Contains(key);
+            _table.Set(key, value);
+            if (!CanWrite(key) || same) return;
+            var statement = _numberUpsert!;
+            raw.sqlite3_bind_text16(statement, 1, key.AsSpan());
+            raw.sqlite3_bind_int(statement, 2, (int)value.Kind);
+            if (value.Kind == PreferenceKind.Int) raw.sqlite3_bind_int(statement, 3, value.Int);
+            else if (float.IsNaN(value.Float)) raw.sqlite3_bind_null(statement, 3);
+            else raw.sqlite3_bind_double(statement, 3, value.Float);
+            int result = raw.sqlite3_step(statement);
+            raw.sqlite3_reset(statement);
+            if (result == raw.SQLITE_DONE)
+            {
+                _unsaved.Remove(key);
+                return;
+            }
+            _unsaved.Add(key);
+            Log.Error("cannot save preference \"" + key + "\" to " + FilePath + ": " + raw.sqlite3_errstr(result).utf8_to_string());
         }
     }
 
@@ -310,6 +344,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _upsertValue.Value = 0;
         _upsert.Prepare();
 
+        int prepared = raw.sqlite3_prepare_v2(_connection.Handle, "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES (?1, ?2, ?3);",
+            out _numberUpsert);
+        if (prepared != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errstr(prepared).utf8_to_string(), prepared);
+
         _delete = _connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
@@ -396,6 +434,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     void CloseConnection()
     {
+        _numberUpsert?.Dispose();
+        _numberUpsert = null;
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();

@@ -38,7 +38,8 @@ public class CFeverModeProcessor : CEntityProcessorBase
     public EEntityType[] ItemPurchasorsIds = Array.Empty<EEntityType>();
     [NonSerialized] public List<CItemPurchaseProcessor> ItemPurchasors = new();
     public List<CCandyWorker?> Bots = new();
-    [NonSerialized] public CEntityAccessUIWithCurrencyUIController? AccessUIWithCurrencyUIController;
+    // The popup lives on the HUD canvas in the level; a processor without one set looks among its children.
+    public CEntityAccessUIWithCurrencyUIController? AccessUIWithCurrencyUIController;
     [NonSerialized] public float LastResourceCheckTimeSec;
     [NonSerialized] public CFeverModeButtonUIController? UIController;
     [NonSerialized] public int ItemAccessedCount;
@@ -54,7 +55,7 @@ public class CFeverModeProcessor : CEntityProcessorBase
     {
         base.OnCreated();
         s_instance.Claim(this);
-        AccessUIWithCurrencyUIController = GetComponentInChildren<CEntityAccessUIWithCurrencyUIController>(true);
+        AccessUIWithCurrencyUIController ??= GetComponentInChildren<CEntityAccessUIWithCurrencyUIController>(true);
         SetCurrentCost(0);
         AccessUIWithCurrencyUIController?.SetParams("Auto Mode",
             "Auto Refill and Worker Wakeup for " + FeverModeDurationSec.ToString(CultureInfo.InvariantCulture) + " Seconds",

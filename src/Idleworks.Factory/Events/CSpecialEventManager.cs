@@ -71,6 +71,8 @@ public class CSpecialEventManager : CEntityProcessorBase
     [NonSerialized] public bool IsAccessTimeout;
     // The reward popup opens once per event: a closed popup is not forced on the player again.
     [NonSerialized] public bool IsAccessUIShown;
+    // Only an event that got its grant can finish by itself; one closed or rejected would never report its end.
+    [NonSerialized] public bool IsGrantTaken;
     [NonSerialized] public List<ISpecialEvent> OnGoingEvents = new();
 
     readonly OnItemAccessedClicked _onAccept;
@@ -246,6 +248,7 @@ public class CSpecialEventManager : CEntityProcessorBase
         RewardGrandError = false;
         IsAccessTimeout = false;
         IsAccessUIShown = false;
+        IsGrantTaken = false;
     }
 
     public void NextEvent()
@@ -253,7 +256,7 @@ public class CSpecialEventManager : CEntityProcessorBase
         var ev = CurrentEvent;
         if (ev != null)
         {
-            if (CurrentEventInfo is not { IsSlaveDecidesFinish: true } || IsAccessTimeout)
+            if (CurrentEventInfo is not { IsSlaveDecidesFinish: true } || IsAccessTimeout || !IsGrantTaken)
             {
                 ev.End();
                 CEngineUtil.SetActive((ev as Component)?.Owner, false);
@@ -355,6 +358,7 @@ public class CSpecialEventManager : CEntityProcessorBase
             case ESpecialEventState.TakeReward:
                 if (CurrentEventInfo is { IsSlaveDeliversReward: false } granted) PayReward(granted.RewardWhenGranted, GrantedRewardIconCount);
                 TakeGrantRefTime = now;
+                IsGrantTaken = true;
                 CurrentEvent?.Granted();
                 SpecialEventState = ESpecialEventState.WaitAfterGranted;
                 break;

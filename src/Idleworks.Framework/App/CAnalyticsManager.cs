@@ -80,17 +80,30 @@ public class CAnalyticsManager : Component
     // One log line per event, not one per back end: the first back end's turn writes it, naming every back end.
     void Line(IAnalytics backEnd, string text)
     {
-        if (AnalyticsIFs.Length == 0 || !ReferenceEquals(backEnd, AnalyticsIFs[0])) return;
+        if (BeginLine(backEnd, text) is { } line) EndLine(line);
+    }
+
+    IAnalytics[]? _namedBackEnds;
+    string _backEndNames = "";
+    readonly TextLine _line = new(160);
+
+    // The line of an event sent while the game runs, put together without strings: null when this back end's turn
+    // writes no line, else the buffer holding "CAnalyticsManager " to append to and hand to EndLine.
+    TextLine? BeginLine(IAnalytics backEnd, string operation)
+    {
+        if (AnalyticsIFs.Length == 0 || !ReferenceEquals(backEnd, AnalyticsIFs[0])) return null;
+        return _line.Clear().Append("CAnalyticsManager ").Append(operation);
+    }
+
+    void EndLine(TextLine line)
+    {
         if (!ReferenceEquals(_namedBackEnds, AnalyticsIFs))
         {
             _namedBackEnds = AnalyticsIFs;
             _backEndNames = string.Join(", ", AnalyticsIFs.Select(static b => b.GetType().Name));
         }
-        Log.Info("CAnalyticsManager " + text + " (to " + _backEndNames + ")");
+        Log.Info(line.Append(" (to ").Append(_backEndNames).Append(')').Text);
     }
-
-    IAnalytics[]? _namedBackEnds;
-    string _backEndNames = "";
 
     // ---- levels ----
 
@@ -382,23 +395,36 @@ public class CAnalyticsManager : Component
 
     // ---- design events ----
 
-    public virtual void LogGeneralDesignEvent(string event_name, float event_value, string param1_name, string param1_val)
+    public virtual void LogGeneralDesignEvent(string event_name, float event_value, string param1_name, string param1_val) =>
+        LogGeneralDesignEvent(event_name, event_value, param1_name, param1_val.AsSpan());
+
+    /// <summary>
+    /// <see cref="LogGeneralDesignEvent(string, float, string, string)"/> with the parameter value in a buffer, for
+    /// reports sent while the game runs: neither the back ends nor the log line make a string of it.
+    /// </summary>
+    public virtual void LogGeneralDesignEvent(string event_name, float event_value, string param1_name, ReadOnlySpan<char> param1_val)
     {
         foreach (var a in AnalyticsIFs)
         {
-            a.LogGeneralDesingEvent(event_name, event_value, param1_name, param1_val, "", "", "", "", "", "");
-            Line(a, "LogGeneralDesignEvent " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val);
+            a.LogGeneralDesingEvent(event_name, event_value, param1_name, param1_val);
+            if (BeginLine(a, "LogGeneralDesignEvent ") is not { } line) continue;
+            EndLine(line.Append(event_name).Append(" value: ").Append(event_value).Append(' ').Append(param1_name).Append(": ").Append(param1_val));
         }
     }
 
-    public virtual void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, string param1_val)
+    public virtual void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, string param1_val) =>
+        LogGeneralDesignEventLevelAware(event_name, event_value, param1_name, param1_val.AsSpan());
+
+    /// <summary>The level-aware design event with the parameter value in a buffer.</summary>
+    public virtual void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, ReadOnlySpan<char> param1_val)
     {
         foreach (var a in AnalyticsIFs)
         {
             int level = GetLevel(), real = GetRealLevel(), stage = GetStage();
             a.LogGeneralDesignEventLevelAware(event_name, event_value, level, real, stage, param1_name, param1_val);
-            Line(a, "LogGeneralDesignEventLevelAware " + event_name + " value: " + F(event_value) + " " + param1_name + ": " + param1_val
-                + " Level: " + I(level) + " reallevel: " + I(real));
+            if (BeginLine(a, "LogGeneralDesignEventLevelAware ") is not { } line) continue;
+            EndLine(line.Append(event_name).Append(" value: ").Append(event_value).Append(' ').Append(param1_name).Append(": ").Append(param1_val)
+                .Append(" Level: ").Append(level).Append(" reallevel: ").Append(real));
         }
     }
 

@@ -58,20 +58,39 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     }
 
     // A parameter without a name is left out of the id.
-    void Param(string name, string value)
+    void Param(string name, string value) => Param(name, value.AsSpan());
+
+    void Param(string name, ReadOnlySpan<char> value)
     {
         if (!string.IsNullOrEmpty(name)) _id.Append(':').Append(name).Append('_').Append(value);
     }
 
-    void LevelParams(int level, int real_level)
+    void Param(string name, int value)
     {
-        Param("level", I(level));
-        Param("reallevel", I(real_level));
+        Span<char> text = stackalloc char[11];
+        value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        Param(name, text[..length]);
     }
 
-    void Design() => Service.DesignEvent(_id.ToString());
+    void LevelParams(int level, int real_level)
+    {
+        Param("level", level);
+        Param("reallevel", real_level);
+    }
 
-    void Design(float value) => Service.DesignEvent(_id.ToString(), value);
+    // The id goes to the service from a buffer of this back end's own, so a design event costs no string.
+    ReadOnlySpan<char> Id()
+    {
+        if (_idChars.Length < _id.Length) _idChars = new char[Math.Max(_id.Length, _idChars.Length * 2)];
+        _id.CopyTo(0, _idChars, _id.Length);
+        return _idChars.AsSpan(0, _id.Length);
+    }
+
+    char[] _idChars = new char[96];
+
+    void Design() => Service.DesignEvent(Id());
+
+    void Design(float value) => Service.DesignEvent(Id(), value);
 
     static AnalyticsAdType AdTypeCode(EAdType ad_type) => ad_type switch
     {
@@ -125,7 +144,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.OnStageStart);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
+        Param("stage", stage);
         Design(score);
     }
 
@@ -133,7 +152,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.OnStageComplete);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
+        Param("stage", stage);
         Design(score);
     }
 
@@ -141,8 +160,8 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.OnStageFailed);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
-        Param("successivefailcount", I(fail_param));
+        Param("stage", stage);
+        Param("successivefailcount", fail_param);
         Design(score);
     }
 
@@ -150,26 +169,26 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.FailReason);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
-        Param("failreason", I(fail_reason));
+        Param("stage", stage);
+        Param("failreason", fail_reason);
         Design(fail_time_sec);
     }
 
     public void RoundStarted(int round, int wins, int loses)
     {
         Begin(CAnalyticsEventNames.RoundStarted);
-        Param("round", I(round));
-        Param("wins", I(wins));
-        Param("loses", I(loses));
+        Param("round", round);
+        Param("wins", wins);
+        Param("loses", loses);
         Design();
     }
 
     public void RoundComplete(int round, int wins, int loses)
     {
         Begin(CAnalyticsEventNames.RoundComplete);
-        Param("round", I(round));
-        Param("wins", I(wins));
-        Param("loses", I(loses));
+        Param("round", round);
+        Param("wins", wins);
+        Param("loses", loses);
         Design();
     }
 
@@ -177,7 +196,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.ContentUnlocked);
         Param("contentname", content_name);
-        Param("unlocknumber", I(unlock_number));
+        Param("unlocknumber", unlock_number);
         Design();
     }
 
@@ -199,7 +218,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.UpgradePurchased);
         Param("upgradename", upgrade_name);
-        Param("upgradelevel", I(upgrade_level));
+        Param("upgradelevel", upgrade_level);
         Design(cost);
     }
 
@@ -244,7 +263,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
         Begin(CAnalyticsEventNames.AdRewardReceived);
         LevelParams(level, real_level);
         Param("adplacement", placement_id ?? "");
-        Param("reward", I(reward));
+        Param("reward", reward);
         Design(time_since_from_level_load);
     }
 
@@ -254,7 +273,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.ButtonClick);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
+        Param("stage", stage);
         Param("buttonname", button_name);
         Design(time_since_from_level_load);
     }
@@ -263,8 +282,8 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.SystemStat);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
-        Param("appstate", I(app_state));
+        Param("stage", stage);
+        Param("appstate", app_state);
         Design(time_since_from_level_load);
     }
 
@@ -272,7 +291,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.Exception);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
+        Param("stage", stage);
         Param("exceptionlog", log + "time" + EngineTime.Now.ToString(CultureInfo.InvariantCulture));
         Design(time_since_from_level_load);
     }
@@ -281,7 +300,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.Checkpoint);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
+        Param("stage", stage);
         Param("checkpoint", checkpoint);
         Design(time_since_from_level_load);
     }
@@ -352,7 +371,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(CAnalyticsEventNames.IngameCurrency);
         LevelParams(level, real_level);
-        Param("currecy", I(val));
+        Param("currecy", val);
         Design(val);
     }
 
@@ -360,7 +379,7 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     {
         Begin(event_name);
         LevelParams(level, real_level);
-        Param("zone", I(zone));
+        Param("zone", zone);
         Design();
     }
 
@@ -410,12 +429,23 @@ public class CAnalyticsServiceImplementor : Component, IAnalytics, IObserver
     }
 
     public void LogGeneralDesignEventLevelAware(string event_name, float event_value, int level, int real_level, int stage,
-        string param1_name, string param1_value)
+        string param1_name, string param1_value) =>
+        LogGeneralDesignEventLevelAware(event_name, event_value, level, real_level, stage, param1_name, param1_value.AsSpan());
+
+    public void LogGeneralDesignEventLevelAware(string event_name, float event_value, int level, int real_level, int stage,
+        string param1_name, ReadOnlySpan<char> param1_value)
     {
         Begin(event_name);
         LevelParams(level, real_level);
-        Param("stage", I(stage));
+        Param("stage", stage);
         Param(param1_name, param1_value);
+        Design(event_value);
+    }
+
+    public void LogGeneralDesingEvent(string event_name, float event_value, string param1, ReadOnlySpan<char> val1)
+    {
+        Begin(event_name);
+        Param(param1, val1);
         Design(event_value);
     }
 

@@ -5,7 +5,8 @@ namespace Idleworks.Framework.App;
 
 /// <summary>
 /// The HUD's frame-rate text: the average of the newest <see cref="SampleCountFPSAveraging"/> frame rates, refreshed
-/// every <see cref="DisplayDownSample"/> frames. Developers toggle it with the meta key, Shift and F.
+/// every <see cref="DisplayDownSample"/> frames. The average is taken over time (the frames divided by the seconds
+/// they took), so that a few short frames among long ones do not make the rate read higher than the game runs. Developers toggle it with the meta key, Shift and F.
 /// </summary>
 public class CFPSCounter : Component
 {
@@ -38,13 +39,15 @@ public class CFPSCounter : Component
         Counter++;
     }
 
-    /// <summary>The average of the newest samples.</summary>
+    /// <summary>The frame rate over the newest samples: their count over the time they span.</summary>
     public float GetAverage()
     {
         int n = Math.Min(Math.Max(1, SampleCountFPSAveraging), FrameRateHit.Count);
         if (n == 0) return 0f;
-        float sum = 0f;
-        for (int i = FrameRateHit.Count - n; i < FrameRateHit.Count; i++) sum += FrameRateHit[i];
-        return sum / n;
+        // The plain mean of the rates is not the rate: frames of 10 and 30 ms average 66.7 per second while the game
+        // shows 50.
+        float seconds = 0f;
+        for (int i = FrameRateHit.Count - n; i < FrameRateHit.Count; i++) seconds += 1f / FrameRateHit[i];
+        return seconds > 0f ? n / seconds : 0f;
     }
 }

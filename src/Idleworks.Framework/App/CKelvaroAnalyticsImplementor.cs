@@ -63,6 +63,9 @@ public class CKelvaroAnalyticsImplementor : Component, IAnalytics
         string param3, string val3, string param4, string val4) { }
     public void LogGeneralDesignEventLevelAware(string event_name, float event_value, int level, int real_level, int stage,
         string param1_name, string param1_value) { }
+    public void LogGeneralDesingEvent(string event_name, float event_value, string param1, ReadOnlySpan<char> val1) { }
+    public void LogGeneralDesignEventLevelAware(string event_name, float event_value, int level, int real_level, int stage,
+        string param1_name, ReadOnlySpan<char> param1_value) { }
     public void LogIngameCurrency(int level, int real_level, int val) { }
     public void LogGamePlayScreenTouchStart(int level, int real_level, int zone) { }
     public void LogGamePlayScreenTouchEnd(int level, int real_level, int zone) { }

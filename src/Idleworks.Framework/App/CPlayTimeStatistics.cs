@@ -83,26 +83,49 @@ public class CPlayTimeStatistics : Component
         int total = (int)TotalPlayTimeSec;
         int session = (int)SessionTimeSec;
         int step = Math.Max(1, PlayTimeReportIntervalSec);
+        // The reports come every few seconds for as long as the game runs: their numbers are written into a buffer,
+        // not made into strings.
+        Span<char> text = stackalloc char[11];
         if (total % step == 0 && total != LastSendSec)
         {
-            string text = total.ToString(CultureInfo.InvariantCulture);
+            var value = Format(total, text);
             var analytics = Analytics();
-            analytics?.LogGeneralDesignEvent("totalplaytime", total, "secconds", text);
-            analytics?.LogGeneralDesignEventLevelAware("totalplaytimelvl", total, "secconds", text);
+            analytics?.LogGeneralDesignEvent("totalplaytime", total, "secconds", value);
+            analytics?.LogGeneralDesignEventLevelAware("totalplaytimelvl", total, "secconds", value);
             Save();
             LastSendSec = total;
         }
         if (session % step == 0 && session != LastSendSessionSec)
         {
-            string name = "session" + TotalSessionCount.ToString(CultureInfo.InvariantCulture);
-            string text = session.ToString(CultureInfo.InvariantCulture);
+            string name = SessionParamName();
+            var value = Format(session, text);
             var analytics = Analytics();
-            analytics?.LogGeneralDesignEvent("sessiontime", session, name, text);
-            analytics?.LogGeneralDesignEventLevelAware("sessiontimelvl", session, name, text);
+            analytics?.LogGeneralDesignEvent("sessiontime", session, name, value);
+            analytics?.LogGeneralDesignEventLevelAware("sessiontimelvl", session, name, value);
             LastSendSessionSec = session;
         }
         UpdateDay();
     }
+
+    static ReadOnlySpan<char> Format(int value, Span<char> into)
+    {
+        value.TryFormat(into, out int length, default, CultureInfo.InvariantCulture);
+        return into[..length];
+    }
+
+    // "session" + the session number, made once per session number.
+    string SessionParamName()
+    {
+        if (_sessionParamFor != TotalSessionCount || _sessionParam == null)
+        {
+            _sessionParamFor = TotalSessionCount;
+            _sessionParam = "session" + TotalSessionCount.ToString(CultureInfo.InvariantCulture);
+        }
+        return _sessionParam;
+    }
+
+    string? _sessionParam;
+    int _sessionParamFor;
 
     void UpdateDay()
     {

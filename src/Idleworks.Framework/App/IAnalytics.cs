@@ -48,6 +48,19 @@ public interface IAnalytics
         string param3, string val3, string param4, string val4);
     void LogGeneralDesignEventLevelAware(string event_name, float event_value, int level, int real_level, int stage,
         string param1_name, string param1_value);
+
+    /// <summary>
+    /// A design event of one parameter whose value was put together in a buffer, for reports sent while the game runs;
+    /// a back end that can take it so spares the string.
+    /// </summary>
+    void LogGeneralDesingEvent(string event_name, float event_value, string param1, ReadOnlySpan<char> val1) =>
+        LogGeneralDesingEvent(event_name, event_value, param1, val1.ToString(), "", "", "", "", "", "");
+
+    /// <summary>The level-aware design event with its parameter value in a buffer.</summary>
+    void LogGeneralDesignEventLevelAware(string event_name, float event_value, int level, int real_level, int stage,
+        string param1_name, ReadOnlySpan<char> param1_value) =>
+        LogGeneralDesignEventLevelAware(event_name, event_value, level, real_level, stage, param1_name, param1_value.ToString());
+
     void LogIngameCurrency(int level, int real_level, int val);
     void LogGamePlayScreenTouchStart(int level, int real_level, int zone);
     void LogGamePlayScreenTouchEnd(int level, int real_level, int zone);

@@ -24,6 +24,19 @@ public sealed class StartSceneTests : IDisposable
         Assert.Empty(_rig.Logs.Errors);
     }
 
+    // The round's own default (50) would hold the desktop below a 60 Hz screen; the level data asks for the screen's rate.
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Runner")]
+    public void A_rounds_scene_asks_for_60_frames_a_second_in_step_with_the_screen(string scene)
+    {
+        Assert.True(_rig.Host.StartScenes(scene));
+        _rig.Host.StepSeconds(0.5f);
+
+        Assert.Equal(60, EngineTime.TargetFrameRate);
+        Assert.Equal(1, EngineTime.VSyncCount);
+    }
+
     [Fact]
     public void An_unknown_scene_name_starts_nothing()
     {

@@ -118,6 +118,22 @@ public class PerformanceAndDebugTests
     }
 
     [Fact]
+    public void The_frame_rate_text_is_frames_over_the_time_they_took_when_frames_are_uneven()
+    {
+        using var rig = ServicesRig.Create();
+        UiText text = null!;
+        rig.Build("FPS", o =>
+        {
+            text = o.AddComponent<UiText>();
+            o.AddComponent<CFPSCounter>().FPSText = text;
+        });
+        // Ten frames of 10 ms and 30 ms take 0.2 s: 50 frames a second, where the mean of the rates reads 66.67.
+        for (int frame = 1; frame <= 11; frame++) rig.Host.Step(frame % 2 == 0 ? 0.01f : 0.03f);
+
+        Assert.Equal("50.00", text.Text);
+    }
+
+    [Fact]
     public void The_developer_key_toggles_the_frame_rate_text_only_in_developer_mode()
     {
         using var rig = ServicesRig.Create();

@@ -104,4 +104,59 @@ public class PlayTimeStatisticsTests
         Assert.InRange(stats.ComputeMissionRemaingDuration(), 86390f, 86400f);
         Assert.True(DateTime.TryParse(store.GetString(CPlayTimeStatistics.StartDateKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out _));
     }
+
+    [Fact]
+    public void A_report_through_the_desktop_services_allocates_nothing_and_writes_the_same_lines()
+    {
+        using var files = new Idleworks.Tests.Foundation.ScratchFolder();
+        using var store = new SqlitePreferenceStore(files.File("prefs.sqlite"));
+        using var rig = ServicesRig.Create(store);
+        rig.Build("Analytics", o =>
+        {
+            var service = o.AddComponent<CAnalyticsServiceImplementor>();
+            var publisher = o.AddComponent<CKelvaroAnalyticsImplementor>();
+            var manager = o.AddComponent<CAnalyticsManager>();
+            manager.AnalyticsProvider = service;
+            manager.AdditionalAnalyticsProvider = [publisher];
+        });
+        var stats = rig.Add<CPlayTimeStatistics>("Statistics");
+        stats.PlayTimeReportIntervalSec = 1;
+        var consoleLevel = Log.ConsoleLevel;
+        Log.ConsoleLevel = LogLevel.Error;
+        Log.SetLogFile(files.File("game.log"));
+        long allocated;
+        try
+        {
+            for (int i = 0; i < 5; i++) rig.Host.Step(1f);
+            // An observer of the log is handed strings; the game has none.
+            rig.Logs.Dispose();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Step(1f);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            Log.SetLogFile(null);
+            Log.ConsoleLevel = consoleLevel;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6f, store.GetFloat(CPlayTimeStatistics.TotalPlayTimeKey));
+        var events = File.ReadAllLines(((DesktopAnalyticsService)PlatformServices.Analytics).EventsFilePath).TakeLast(4)
+            .Select(l => l[l.IndexOf("\"event\"", StringComparison.Ordinal)..]);
+        Assert.Equal(new[]
+        {
+            "\"event\":\"design\",\"id\":\"totalplaytime:secconds_6\",\"value\":6}",
+            "\"event\":\"design\",\"id\":\"totalplaytimelvl:level_0:reallevel_-1:stage_0:secconds_6\",\"value\":6}",
+            "\"event\":\"design\",\"id\":\"sessiontime:session1_6\",\"value\":6}",
+            "\"event\":\"design\",\"id\":\"sessiontimelvl:level_0:reallevel_-1:stage_0:session1_6\",\"value\":6}",
+        }, events);
+        var log = File.ReadAllLines(files.File("game.log")).TakeLast(2).Select(l => l[l.IndexOf('[')..]);
+        Assert.Equal(new[]
+        {
+            "[info] CAnalyticsManager LogGeneralDesignEvent sessiontime value: 6 session1: 6 (to CAnalyticsServiceImplementor, CKelvaroAnalyticsImplementor)",
+            "[info] CAnalyticsManager LogGeneralDesignEventLevelAware sessiontimelvl value: 6 session1: 6 Level: 0 reallevel: -1"
+                + " (to CAnalyticsServiceImplementor, CKelvaroAnalyticsImplementor)",
+        }, log);
+    }
 }

@@ -191,10 +191,12 @@ public sealed class NavAgentMotionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void RotationFollowsMotionOnlyWhenAsked(bool updateRotation, bool updateUpAxis)
+    [InlineData(true, true, 1f)]
+    [InlineData(true, true, -1f)]
+    [InlineData(true, false, 1f)]
+    [InlineData(true, false, -1f)]
+    [InlineData(false, true, 1f)]
+    public void RotationFollowsMotionOnlyWhenAsked(bool updateRotation, bool updateUpAxis, float side)
     {
         Floor(Vector3.Zero, 20f, 20f);
         var agent = Agent(Vector3.Zero);
@@ -205,7 +207,7 @@ public sealed class NavAgentMotionTests : IDisposable
         agent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f);
         _rig.Host.Step();
 
-        agent.SetDestination(new Vector3(8f, 0f, 0f));
+        agent.SetDestination(new Vector3(8f * side, 0f, 0f));
         // 90 degrees at 90 deg/s: half-way after half a second.
         _rig.StepSeconds(0.5f);
         var f = agent.Transform.Forward;
@@ -215,10 +217,10 @@ public sealed class NavAgentMotionTests : IDisposable
             Assert.Equal(0f, yaw, 1);
             return;
         }
-        Assert.InRange(yaw, 35f, 50f);
+        Assert.InRange(yaw * side, 35f, 50f);
         _rig.StepSeconds(1f);
         f = agent.Transform.Forward;
-        Assert.Equal(90f, MathF.Atan2(f.X, f.Z) * Transform.Rad2Deg, 0);
+        Assert.Equal(90f * side, MathF.Atan2(f.X, f.Z) * Transform.Rad2Deg, 0);
         float tilt = MathF.Acos(Math.Clamp(agent.Transform.Up.Y, -1f, 1f));
         if (updateUpAxis) Assert.True(tilt < 1e-3f, "upright mode must straighten the object");
         else Assert.True(tilt > 0.05f, "the object's own up must be kept");
@@ -241,5 +243,18 @@ public sealed class NavAgentMotionTests : IDisposable
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
         Assert.True(_rig.StepUntil(() => agent.HasArrived, 8f));
         Assert.Equal(1.4f, agent.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void AgentsWalkAtTheHeightOfALevelFloorAboveTheGround()
+    {
+        Floor(new Vector3(0f, 1.5f, 0f), 10f, 10f);
+        var agent = Agent(new Vector3(-3f, 0f, 0f));
+        _rig.Host.Step();
+
+        Assert.Equal(1.5f, agent.Transform.Position.Y, 4);
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 2f)));
+        Assert.True(_rig.StepUntil(() => agent.HasArrived, 8f));
+        Assert.Equal(1.5f, agent.Transform.Position.Y, 4);
     }
 }

@@ -47,6 +47,22 @@ public sealed class TriggerContactTests : IDisposable
         Assert.Equal(new[] { "enter:zone", "stay:zone", "stay:zone", "stay:zone", "stay:zone", "exit:zone" }, _visitor.Events);
     }
 
+    [Fact]
+    public void AListenerAddedToAnObjectWithoutOneHearsTheOverlapItJoins()
+    {
+        var quiet = PhysicsRig.At("quiet", new Vector3(5f, 0f, 5f));
+        PhysicsRig.Sphere(quiet, 0.5f);
+        PhysicsRig.Body(quiet, kinematic: true);
+        _rig.Frames(2);
+        quiet.Transform.Position = Vector3.Zero;
+        _rig.Frames(2);
+
+        var late = quiet.AddComponent<ContactLog>();
+        _rig.Frames(1);
+
+        Assert.Equal(new[] { "stay:zone" }, late.Events);
+    }
+
     public enum Leave { DeactivateVisitor, DisableVisitorCollider, DestroyVisitorNow, DeactivateZone, DisableZoneCollider }
 
     [Theory]

@@ -124,4 +124,20 @@ public sealed class DesktopAnalyticsServiceTests : IDisposable
         _analytics.DesignEvent("b");
         Assert.Single(_f.Log.Errors);
     }
+
+    [Fact]
+    public void EventLinesGoOnInANewFileWhenTheOldOneIsRemovedOrTheSaveFolderMoves()
+    {
+        _analytics.Initialise();
+        _analytics.DesignEvent("before");
+        File.Delete(_analytics.EventsFilePath);
+        _analytics.DesignEvent("after removal");
+        string moved = Path.Combine(_f.SaveFolder, "moved");
+        DataPaths.PersistentDataPath = moved;
+        _analytics.DesignEvent("after move");
+
+        Assert.Equal(["after removal"], _f.ReadLines(Path.Combine(_f.SaveFolder, "events.jsonl")).Select(l => l.GetProperty("id").GetString()));
+        Assert.Equal(["after move"], _f.ReadLines(Path.Combine(moved, "events.jsonl")).Select(l => l.GetProperty("id").GetString()));
+        Assert.Empty(_f.Log.Errors);
+    }
 }

@@ -145,6 +145,14 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("deleted", 3);
         store.DeleteKey("deleted");
         store.SetInt("", 11);
+        store.SetInt("Münze 🪙", 7);
+        // A number the file already holds is not written again; these must still reach it.
+        store.SetInt("set.deleted.set", 5);
+        store.DeleteKey("set.deleted.set");
+        store.SetInt("set.deleted.set", 5);
+        store.SetFloat("number.string.number", 2.5f);
+        store.SetString("number.string.number", "x");
+        store.SetFloat("number.string.number", 2.5f);
 
         var reopened = Reopen(store);
 
@@ -159,6 +167,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-1, reopened.GetInt("replaced", -1));
         Assert.False(reopened.HasKey("deleted"));
         Assert.Equal(11, reopened.GetInt(""));
+        Assert.Equal(7, reopened.GetInt("Münze 🪙"));
+        Assert.Equal(5, reopened.GetInt("set.deleted.set"));
+        Assert.Equal(2.5f, reopened.GetFloat("number.string.number"));
         Assert.Empty(_log.Errors);
 
         reopened.DeleteAll();

@@ -254,6 +254,22 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void An_event_that_would_decide_its_own_end_but_was_closed_is_ended_and_can_come_again()
+    {
+        using var rig = OneEvent(e => { e.IsSlaveDecidesFinish = true; e.IsSlaveDeliversReward = true; e.EventAccessDurationSec = 3f; });
+        var ev = rig.StepToStartedEvent();
+        ev.Completed = true;
+        rig.StepUntil(() => ev.PopupShown, 1f, "the reward popup");
+        ev.AccessUI!.CloseUI();
+        rig.StepUntil(() => rig.State == ESpecialEventState.Prewait, 1f, "the next pre-wait");
+        Assert.Equal(1, ev.Ends);
+        Assert.Empty(rig.Manager.OnGoingEvents);
+        ev.Completed = false;
+        rig.StepToStartedEvent();
+        Assert.Equal(2, ev.Starts);
+    }
+
+    [Fact]
     public void Pre_wait_is_55_to_65_whole_seconds_when_onboarding_is_done_at_the_start_and_the_range_when_it_ends_later()
     {
         using (var rig = OneEvent(onboarded: false))
