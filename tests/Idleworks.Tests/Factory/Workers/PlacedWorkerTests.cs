@@ -36,20 +36,23 @@ public sealed class PlacedWorkerTests
         ETutorialJobIds.PutDough, ETutorialJobIds.GetCandy, ETutorialJobIds.SellCandy, ETutorialJobIds.LookAtNextMachine,
     };
 
+    /// <summary>A save past the first loop with the given zones bought: the tutorial's next step pops the worker zone in.</summary>
+    static void PastTheFirstLoop(ScratchFolder saves, int coins, params int[] open_zones)
+    {
+        using var store = new SqlitePreferenceStore(saves.File("prefs.sqlite"));
+        foreach (int zone in open_zones) store.SetInt("pubUnlockpriv" + zone + "Locked", 0);
+        store.SetInt("currency_0intval", coins);
+        store.SetInt("onboardingcomplete", 1);
+        foreach (var id in Onboarding) store.SetInt("job_" + (int)id + "_completecount", 1);
+    }
+
     static int StackCount => FactoryLevel.Player.GetObjectStack()!.GetObjectCount();
 
     [Fact]
     public void The_bought_worker_zones_bring_the_dough_carrier_and_the_cashier_that_run_the_line_and_a_relaunch_keeps_them()
     {
         using var saves = new ScratchFolder();
-        using (var store = new SqlitePreferenceStore(saves.File("prefs.sqlite")))
-        {
-            store.SetInt("pubUnlockpriv1Locked", 0);
-            store.SetInt("currency_0intval", 400);
-            // A player past the first loop: the tutorial's next step pops the worker zone in.
-            store.SetInt("onboardingcomplete", 1);
-            foreach (var id in Onboarding) store.SetInt("job_" + (int)id + "_completecount", 1);
-        }
+        PastTheFirstLoop(saves, 400, 1);
         using (var level = new FactoryLevel(saves))
         {
             level.StartPlay();
@@ -115,5 +118,26 @@ public sealed class PlacedWorkerTests
             Assert.True(FactoryLevel.Obj(Refill).ActiveInHierarchy);
             Assert.Empty(again.Logs.Errors);
         }
+    }
+
+    [Fact]
+    public void The_bonibon_worker_zone_opens_with_the_bonibon_line_and_brings_its_dough_carrier()
+    {
+        using var saves = new ScratchFolder();
+        PastTheFirstLoop(saves, 400, 1, 3);
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var zone = FactoryLevel.Obj("Level 1/Bonibon Worker Zone").GetComponent<CSpecificEntityUnlocker>()!;
+        var carrier = FactoryLevel.Obj("Level 1/Bonibon Dough Carrier").GetComponent<CCandyDoughCarrierWorker>()!;
+        Assert.True(zone.GetIsLocked());
+        Assert.False(carrier.Owner.ActiveInHierarchy);
+        Assert.Same(FactoryLevel.Obj("Level 1/Bonibon Line/Dough").GetComponent<CEntityBase>(), carrier.LoadEntity);
+        Assert.Same(FactoryLevel.Obj("Level 1/Bonibon Line/Candy").GetComponent<CEntityBase>(), carrier.UnloadEntity);
+
+        level.WalkTo((8f, -15f), (8f, 0.5f), (9f, 0.5f));
+        level.StepUntil(() => !zone.GetIsLocked(), 15f, "the Bonibon worker zone to open");
+        Assert.Equal(400 - 250, FactoryLevel.Coins);
+        Assert.True(carrier.Owner.ActiveInHierarchy);
+        Assert.Empty(level.Logs.Errors);
     }
 }
