@@ -119,6 +119,8 @@ public sealed class TutorialPlaythroughTests
                 level.StepUntil(() => step.GetIsJobUpdating(), 5f, caption + " to start");
                 level.Host.Step();
                 Assert.Equal(caption, tutorial.FromArrowUIController!.ArrowText!.Text);
+                // The canvas draws in screen space only: the caption must be a HUD label pinned over the arrow.
+                Assert.NotNull(tutorial.FromArrowUIController.ArrowText.Owner.Transform.Parent?.Owner.GetComponent<Idleworks.Framework.UI.CObjectGUI>());
                 FollowTheArrow(level, tutorial, () => Saved(id) == 1, 60f, caption);
             }
             // The walk bought the factory, carried chocolate and ended at the counter.
