@@ -26,7 +26,7 @@ public sealed class TutorialPlaythroughTests
         (ETutorialJobIds.SellCandy, "SELL THE CANDY"),
     };
 
-    // Where the level design stands each point: on the chocolate column's markers (its line sits at x = 16).
+    // Where the level stands each point: on the chocolate column's markers (its line sits at x = 16).
     static readonly (EEntityType Type, Vector3 At)[] Points =
     {
         (EEntityType.TutorialPointTwo, new(16, 0, -7.5f)),
