@@ -64,8 +64,7 @@ public class CCandyMachine : CMeshExturdableEntityProcessor, IObserver
     void ApplyUpgrade(CUpgradableObjectBase upgradable)
     {
         float v = CMachineBooster.GetMachineSpeed(upgradable);
-        if (InputObjectCarrier != null) InputObjectCarrier.ObjectSpeedMeterPerSec = v * InputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
-        if (OutputObjectCarrier != null) OutputObjectCarrier.ObjectSpeedMeterPerSec = v * OutputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
+        ScaleCarrierSpeeds(v);
         MeshExtureder?.SetMachineOperationScale(v);
         var press = PressMachineAnimatorController?.mAnimator;
         if (press != null) press.Speed = v;

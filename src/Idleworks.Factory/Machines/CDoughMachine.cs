@@ -60,8 +60,7 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
     {
         float v = CMachineBooster.GetMachineSpeed(upgradable);
         float t = Math.Clamp(upgradable.GetTf(), 0f, 1f);
-        if (InputObjectCarrier != null) InputObjectCarrier.ObjectSpeedMeterPerSec = v * InputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
-        if (OutputObjectCarrier != null) OutputObjectCarrier.ObjectSpeedMeterPerSec = v * OutputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
+        ScaleCarrierSpeeds(v);
         BlendShapeDelayedAnimator?.SetTimeScale(v);
         PourTimeScale = v;
         MixerRotation = MixerRotationRateDegPerSec + t * MixerRotationRateDegPerSec;

@@ -189,4 +189,11 @@ public class CInputOutputMachineEntityProcessor : CStreamedEntityProcessor
     public bool GetPassTroughtInputToOutput() => PassTroughtInputToOutput;
     public CSplineObjectCarrier? GetInputObjectCarrier() => InputObjectCarrier;
     public CSplineObjectCarrier? GetOutputObjectCarrier() => OutputObjectCarrier;
+
+    /// <summary>Runs both belts at <paramref name="scale"/> times the speed they were set up with (a machine-speed upgrade).</summary>
+    protected void ScaleCarrierSpeeds(float scale)
+    {
+        if (InputObjectCarrier != null) InputObjectCarrier.ObjectSpeedMeterPerSec = scale * InputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
+        if (OutputObjectCarrier != null) OutputObjectCarrier.ObjectSpeedMeterPerSec = scale * OutputObjectCarrier.GetInitialObjectSpeedMeterPerSec();
+    }
 }
