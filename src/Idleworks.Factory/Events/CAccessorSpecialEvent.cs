@@ -36,17 +36,9 @@ public abstract class CAccessorSpecialEvent : CSpecialAccessibleEntity, ITrigger
     /// <summary>Whether the player walking out of the accessor takes the contact back.</summary>
     protected virtual bool ClearsContactOnLeave => false;
 
-    public override void StartEvent()
-    {
-        Owner.SetActive(true);
-        IsStarted = true;
-    }
+    public override void StartEvent() => SetEventRunning(ref IsStarted, true);
 
-    public override void StopEvent()
-    {
-        IsStarted = false;
-        Owner.SetActive(false);
-    }
+    public override void StopEvent() => SetEventRunning(ref IsStarted, false);
 
     public override bool GetIsEventDeployable() => BestVisibleWp != null;
     public override bool GetIsCompleted() => IsContactWithMainPlayer;

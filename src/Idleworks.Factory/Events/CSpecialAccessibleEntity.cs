@@ -62,6 +62,24 @@ public abstract class CSpecialAccessibleEntity : CEntityProcessorBase, ISpecialE
     public virtual void Granted() { }
     public virtual void End() => IsEventAccessedByHost = false;
 
+    /// <summary>
+    /// Shows the event and raises its start flag, or lowers the flag and hides it; the flag is set while the event
+    /// is shown and cleared before it is hidden.
+    /// </summary>
+    protected void SetEventRunning(ref bool isStarted, bool running)
+    {
+        if (running)
+        {
+            Owner.SetActive(true);
+            isStarted = true;
+        }
+        else
+        {
+            isStarted = false;
+            Owner.SetActive(false);
+        }
+    }
+
     public void SetGrandReward(int currency_type, int grant_reward) => AccessUI?.SetPrice(currency_type, grant_reward);
     public void SetUngrandReward(int currency_type, int grant_reward) => AccessUI?.SetUngrantedPrice(currency_type, grant_reward);
 }

@@ -75,17 +75,9 @@ public class CThief : CSpecialAccessibleEntity, ITriggerListener
 
     public override int GetEventType() => (int)EProductSpecificSpecialEventType.Thief;
 
-    public override void StartEvent()
-    {
-        Owner.SetActive(true);
-        IsStarted = true;
-    }
+    public override void StartEvent() => SetEventRunning(ref IsStarted, true);
 
-    public override void StopEvent()
-    {
-        IsStarted = false;
-        Owner.SetActive(false);
-    }
+    public override void StopEvent() => SetEventRunning(ref IsStarted, false);
 
     public override bool GetIsEventDeployable() => true;
     public override bool GetIsCompleted() => IsEscaped || IsCatched;
