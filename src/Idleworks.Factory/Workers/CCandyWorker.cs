@@ -245,10 +245,7 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
             return;
         }
         bool moving = agentOn && speed >= CWorkerMarkers.StandingSpeedMeterPerSec;
-        bool carrying = ObjectStack != null && !ObjectStack.GetIsStackEmpty();
-        AnimatorController.Play(carrying
-            ? moving ? EArcadeIdleAIBotAnimatorParams.Carrying : EArcadeIdleAIBotAnimatorParams.StackIdle
-            : moving ? EArcadeIdleAIBotAnimatorParams.Run : EArcadeIdleAIBotAnimatorParams.Idle);
+        AnimatorController.Play(CBotPose.Walk(ObjectStack, moving));
     }
 
     public override void OnUpgradableInit(CUpgradableObjectBase upgradable)

@@ -58,10 +58,7 @@ public class CGenericDeliveringWorker : CEntityProcessorBase, INavigator
         if (AnimatorController == null) return;
         var agent = MotionController?.GetNavMeshAgent();
         bool stopped = agent == null || !agent.IsActiveAndEnabled || agent.Velocity.Length() < CWorkerMarkers.StandingSpeedMeterPerSec;
-        bool carrying = ObjectStack != null && !ObjectStack.GetIsStackEmpty();
-        AnimatorController.Play(carrying
-            ? stopped ? EArcadeIdleAIBotAnimatorParams.StackIdle : EArcadeIdleAIBotAnimatorParams.Carrying
-            : stopped ? EArcadeIdleAIBotAnimatorParams.Idle : EArcadeIdleAIBotAnimatorParams.Run);
+        AnimatorController.Play(CBotPose.Walk(ObjectStack, !stopped));
     }
 
     public override void OnUpgradableUpgraded(CUpgradableObjectBase upgradable)
