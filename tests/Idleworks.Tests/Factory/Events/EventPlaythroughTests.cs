@@ -1,6 +1,7 @@
 using System.Numerics;
 using Idleworks.Factory.Events;
 using Idleworks.Factory.Identifiers;
+using Idleworks.Factory.Machines;
 using Idleworks.Framework.App;
 using Idleworks.Factory.Workers;
 using Idleworks.Framework.Foundation;
@@ -168,6 +169,47 @@ public sealed class EventPlaythroughTests
         level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.Prewait, 3f, "the end of the event");
         Assert.Equal(coins + 150, CGameManagerBase.Instance!.CoinCollected);
         Assert.False(thief.Owner.ActiveSelf);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_machine_boost_accepted_on_its_accessor_runs_every_machine_at_full_speed_with_its_effect_and_hud_timer_for_thirty_seconds()
+    {
+        using var saves = new ScratchFolder();
+        // The third entry of the order is the machine booster.
+        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 2));
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var booster = Event<CMachineBooster>("Machine Booster");
+        var dough = FactoryLevel.Obj("Level 1/Chocolate Line/Dough").GetComponent<CDoughMachine>()!;
+        var candy = FactoryLevel.Obj("Level 1/Chocolate Line/Candy").GetComponent<CCandyMachine>()!;
+        var timer = FactoryLevel.Obj(Popups + "Machine Boost Timer");
+        Assert.Equal(1f, dough.PourTimeScale);
+        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.WaitAccess, 130f, "the first event after the pre-wait");
+        Assert.Same(booster, Manager.CurrentEvent);
+
+        WalkUntil(level, Key.Left, () => booster.Accessor!.ActiveInHierarchy, 6f, "the booster's accessor");
+        var at = booster.Transform.Position;
+        level.WalkTo((at.X, at.Z));
+        level.StepUntil(() => Shown("Machine Boost Popup"), 2f, "the booster's popup");
+        Assert.False(dough.BoostedMachine!.IsPlaying);
+        level.Tap(Popups + "Machine Boost Popup/Buy");
+        level.Host.StepFrames(3);
+
+        Assert.True(timer.ActiveInHierarchy);
+        Assert.Equal(2f, dough.PourTimeScale);
+        Assert.True(dough.BoostedMachine.IsPlaying);
+        Assert.True(candy.BoostedMachineVfx!.IsPlaying);
+        Assert.True(candy.BoostedMachineVfx2!.IsPlaying);
+        level.Host.StepSeconds(10f);
+        Assert.Equal("00:19", FactoryLevel.Obj(Popups + "Machine Boost Timer/Text").GetComponent<UiText>()!.Text);
+
+        level.StepUntil(() => !timer.ActiveInHierarchy, 22f, "the boost's end");
+        Assert.Equal(1f, dough.PourTimeScale);
+        Assert.False(dough.BoostedMachine.IsPlaying);
+        Assert.False(candy.BoostedMachineVfx.IsPlaying);
+        // The boost is no upgrade the player bought.
+        Assert.Equal(0, CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EDataId.AnUpgrade)!.Count);
         Assert.Empty(level.Logs.Errors);
     }
 
