@@ -2,6 +2,7 @@ using System.Numerics;
 using Idleworks.Factory.Events;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Machines;
+using Idleworks.Factory.Vehicles;
 using Idleworks.Framework.App;
 using Idleworks.Factory.Workers;
 using Idleworks.Framework.Foundation;
@@ -210,6 +211,49 @@ public sealed class EventPlaythroughTests
         Assert.False(candy.BoostedMachineVfx.IsPlaying);
         // The boost is no upgrade the player bought.
         Assert.Equal(0, CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EDataId.AnUpgrade)!.Count);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_free_hoverboard_accepted_on_its_accessor_is_ridden_for_thirty_seconds_and_the_event_ends_when_the_rider_is_off()
+    {
+        using var saves = new ScratchFolder();
+        // The fifth entry of the order is the hoverboard.
+        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 4));
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var ev = Event<CHoverboardEvent>("Hoverboard Event");
+        var board = FactoryLevel.Obj("Level 1/Events/Hoverboard").GetComponent<CHoverboardEntityProcessor>()!;
+        var timer = FactoryLevel.Obj(Popups + "Hoverboard Timer");
+        Assert.False(board.Owner.ActiveInHierarchy);
+        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.WaitAccess, 130f, "the first event after the pre-wait");
+        Assert.Same(ev, Manager.CurrentEvent);
+
+        WalkUntil(level, Key.Left, () => ev.Accessor!.ActiveInHierarchy, 6f, "the hoverboard's accessor");
+        var at = ev.Transform.Position;
+        level.WalkTo((at.X, at.Z));
+        level.StepUntil(() => Shown("Hoverboard Popup"), 2f, "the hoverboard's popup");
+        level.Tap(Popups + "Hoverboard Popup/Buy");
+        level.StepUntil(() => board.Owner.ActiveInHierarchy, 1f, "the granted board");
+        Assert.False(ev.Accessor!.ActiveInHierarchy);
+
+        // Standing on it fills the entry bar and puts the player on the board.
+        level.StepUntil(() => board.Driver != null, 3f, "the player on the board");
+        level.Host.StepSeconds(0.5f);
+        Assert.True(timer.ActiveInHierarchy);
+        var from = FactoryLevel.PlayerPosition;
+        Hold(level, Key.Right, true);
+        level.Host.StepSeconds(2f);
+        Hold(level, Key.Right, false);
+        Assert.True(FactoryLevel.PlayerPosition.X - from.X > 12f, "the board rode from " + from + " to " + FactoryLevel.PlayerPosition);
+
+        level.StepUntil(() => board.Driver == null, 30f, "the ride's end");
+        level.Host.StepFrames(3);
+        Assert.False(timer.ActiveInHierarchy);
+        Assert.False(ev.Owner.ActiveSelf);
+        Assert.False(board.Owner.ActiveInHierarchy);
+        Assert.Equal(ESpecialEventState.Prewait, Manager.SpecialEventState);
+        Assert.Equal(1, Count(EProductSpecificDataId.UseHowerBoardCount));
         Assert.Empty(level.Logs.Errors);
     }
 
