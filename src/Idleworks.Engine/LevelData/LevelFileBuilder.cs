@@ -23,6 +23,8 @@ internal sealed class LevelFileBuilder
     readonly LevelDataSource _source;
     readonly string _file;
     readonly Dictionary<string, List<SceneObject>> _byPath = new(StringComparer.Ordinal);
+    // Path of each placed template copy -> its template's name, for errors that may be the template's fault.
+    readonly Dictionary<string, string> _copies = new(StringComparer.Ordinal);
     readonly List<Pending> _pending = new();
     readonly List<SceneObject> _roots = new();
     string? _objectPath;
@@ -121,7 +123,11 @@ internal sealed class LevelFileBuilder
         if (parent == null && preset == null) _roots.Add(obj);
         obj.Name = name;
         AddPath(path, obj);
-        if (template != null) AddDescendantPaths(obj, path);
+        if (template != null)
+        {
+            AddDescendantPaths(obj, path);
+            _copies[path] = templateElement.GetString()!;
+        }
 
         foreach (var p in e.EnumerateObject())
         {
@@ -153,7 +159,7 @@ internal sealed class LevelFileBuilder
             }
         }
 
-        if (e.TryGetProperty("overrides", out var overrides)) AddOverrides(obj, path, overrides);
+        if (e.TryGetProperty("overrides", out var overrides)) AddOverrides(obj, path, overrides, templateElement.GetString()!);
         if (e.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array) throw Wrong("components", "an array of components", components);
@@ -202,8 +208,10 @@ internal sealed class LevelFileBuilder
     /// Field values for components of a placed template copy: {"Mover": {...}, "Lid/ShapeRenderer": {...}}, the key being
     /// the path below the copy (if any) and the component type; the copy's own values stay where the data is silent.
     /// </summary>
-    void AddOverrides(SceneObject instance, string path, JsonElement overrides)
+    void AddOverrides(SceneObject instance, string path, JsonElement overrides, string templateName)
     {
+        // A missing child or component is as likely a fault of the template as of the scene: name both files.
+        string inTemplate = " (none in " + LevelDataSource.TemplatesFolder + "/" + templateName + ".json)";
         if (overrides.ValueKind != JsonValueKind.Object) throw Wrong("overrides", "{\"Child/ComponentType\": {fields}}", overrides);
         LevelJson.CheckDuplicates(overrides, (key, problem) => Fail("overrides." + key, problem));
         foreach (var p in overrides.EnumerateObject())
@@ -214,9 +222,9 @@ internal sealed class LevelFileBuilder
             string typeName = p.Name[(slash + 1)..];
             var target = instance;
             if (childPath.Length > 0)
-                target = instance.Transform.Find(childPath)?.Owner ?? throw Fail(field, "the copy has no object at '" + childPath + "'");
+                target = instance.Transform.Find(childPath)?.Owner ?? throw Fail(field, "the copy has no object at '" + childPath + "'" + inTemplate);
             var type = _source.Types.Resolve(typeName, out var error) ?? throw Fail(field, error);
-            var component = target.GetComponent(type) ?? throw Fail(field, "object '" + PathOf(target) + "' has no " + type.Name + " component");
+            var component = target.GetComponent(type) ?? throw Fail(field, "object '" + PathOf(target) + "' has no " + type.Name + " component" + inTemplate);
             if (p.Value.ValueKind != JsonValueKind.Object) throw Wrong(field, "an object of field values", p.Value);
             _pending.Add(new Pending(component, target, childPath.Length == 0 ? path : path + "/" + childPath, p.Value));
         }
@@ -577,10 +585,21 @@ internal sealed class LevelFileBuilder
         if (path == ".") return _holder!;
         string full = path.StartsWith("./", StringComparison.Ordinal) ? _objectPath + path[1..] : path;
         if (!_byPath.TryGetValue(full, out var found))
-            throw Fail(field, "no object at path '" + path + "' in this file");
+            throw Fail(field, "no object at path '" + path + "' in this file" + CopyHolding(full));
         if (found.Count > 1)
             throw Fail(field, "path '" + path + "' names " + found.Count + " objects; give them distinct names");
         return found[0];
+    }
+
+    /// <summary>" (below a copy of Templates/X.json)" when the path lies inside a template copy, else "".</summary>
+    string CopyHolding(string missingPath)
+    {
+        for (int slash = missingPath.LastIndexOf('/'); slash > 0; slash = missingPath.LastIndexOf('/', slash - 1))
+        {
+            if (_copies.TryGetValue(missingPath[..slash], out var template))
+                return " (below a copy of " + LevelDataSource.TemplatesFolder + "/" + template + ".json)";
+        }
+        return "";
     }
 
     object Select(SceneObject obj, Type t, JsonElement e, string field)
@@ -601,7 +620,7 @@ internal sealed class LevelFileBuilder
         }
         foreach (var c in obj.Components)
             if (!c.IsDestroyed && want.IsInstanceOfType(c)) return c;
-        throw Fail(field, "object '" + PathOf(obj) + "' has no " + want.Name + " component");
+        throw Fail(field, "object '" + PathOf(obj) + "' has no " + want.Name + " component" + CopyHolding(PathOf(obj) + "/"));
     }
 
     string PathOf(SceneObject obj)
