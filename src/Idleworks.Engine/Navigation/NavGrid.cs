@@ -285,7 +285,8 @@ public sealed class NavGrid
         if (IsOpen(cell, mask))
         {
             escaping = false;
-            return costs[_area[cell]] <= maxCost;
+            // Area costs are finite: without a cap the cell's area need not be read (a move's checks are most of them).
+            return maxCost == float.MaxValue || costs[_area[cell]] <= maxCost;
         }
         return escaping && IsEscapable(cell, mask);
     }

@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (b._id == 0) b._id = ++_nextBodyId;
         _bodyOrder.Add(b);
         _bodyChanges++;
+        _orderStale = true;
     }
 
     internal void Unregister(RigidBody b)
@@ -145,7 +146,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             var t = b.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
-            b._depth = Depth(t);
+            int depth = Depth(t);
+            if (depth != b._depth)
+            {
+                b._depth = depth;
+                _orderStale = true;
+            }
             if (!b._hasLast)
             {
                 b._lastPos = pos;
@@ -338,10 +344,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>A body came or changed depth since <see cref="_bodyOrder"/> was last sorted.</summary>
+    bool _orderStale;
+
     void MoveBodies(float dt)
     {
         // Parents first, so that a child's world pose is written under its parent's new pose.
-        for (int i = 1; i < _bodyOrder.Count; i++)
+        for (int i = 1; _orderStale && i < _bodyOrder.Count; i++)
         {
             var b = _bodyOrder[i];
             int k = i - 1;
@@ -352,6 +361,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             _bodyOrder[k + 1] = b;
         }
+        _orderStale = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
