@@ -107,7 +107,7 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
         OutputObjectCarrier?.PauseMotion();
         DistanceTriggerReceived = true;
         BlendShapeDelayedAnimator?.StartAnimate();
-        if (Log.Enabled) Log.Info("Motion Paused");
+        if (Log.Writes(LogLevel.Info)) Log.Info("Motion Paused");
         CurrentFillObject = obj;
     }
 
@@ -128,7 +128,7 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
     {
         DistanceTriggerReceived = false;
         OutputObjectCarrier?.ResumeMotion();
-        if (Log.Enabled) Log.Info("Motion Resumed");
+        if (Log.Writes(LogLevel.Info)) Log.Info("Motion Resumed");
         ExternalSignalForOutputCreateReceived = true;
     }
 }
