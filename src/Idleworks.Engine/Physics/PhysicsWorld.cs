@@ -122,7 +122,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             PrepareJoints(dt);
             Solve();
             MoveBodies(dt);
-            UpdateSleep(dt);
             FindTriggerOverlaps();
             EndStalePairs();
             RememberPoses();
@@ -137,8 +136,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// <summary>Colliders the last step's broad phase looked at (equal to the collider count right after a step).</summary>
     internal int BroadphaseItemCount => _stepGrid.Count;
 
+    /// <summary><see cref="Transform.PoseChanges"/> when the step began reading the bodies.</summary>
+    int _posesAtRead;
+
     void ReadBodies(float dt)
     {
+        _posesAtRead = Transform.PoseChanges;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -191,6 +194,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             b._pos = pos;
             b._rot = rot;
+            b._readPos = pos;
+            b._readRot = rot;
         }
     }
 
@@ -394,6 +399,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 b._v = b._w = Vector3.Zero;
             }
             b.Transform.SetPositionAndRotation(b._pos, b._rot);
+            // Every awake dynamic body moves, so this walk is the place to see whether it has come to rest.
+            if (!b.IsKinematic && !b._sleeping) UpdateSleep(b, dt);
         }
     }
 
@@ -405,23 +412,30 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         return Quaternion.Normalize(r);
     }
 
-    void UpdateSleep(float dt)
+    static void UpdateSleep(RigidBody b, float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        if (b._v.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b._w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
         {
-            var b = _bodies[i];
-            if (b.IsKinematic || b._sleeping) continue;
-            if (b._v.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b._w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
-            {
-                b._stillTime += dt;
-                if (b._stillTime >= SleepDelay) b.Sleep();
-            }
-            else b._stillTime = 0f;
+            b._stillTime += dt;
+            if (b._stillTime >= SleepDelay) b.Sleep();
         }
+        else b._stillTime = 0f;
     }
 
     void RememberPoses()
     {
+        if (Transform.PoseChanges == _posesAtRead)
+        {
+            // No transform has moved since the bodies were read (a crowd of kinematic walkers, resting scenery): each
+            // body's pose is still the one read then, and its transform need not be looked at again.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                b._lastPos = b._readPos;
+                b._lastRot = b._readRot;
+            }
+            return;
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
