@@ -150,7 +150,8 @@ public sealed class PlacedVehicleTests
         // Reaching its base at level start counts as a return too.
         int returns = bus.DeliverCompleteCount;
 
-        level.WalkTo((-2f, -15.5f), (-2f, -16.6f));
+        // Along the strip, clear of the garbage can's drop, to the loader behind the bus.
+        level.WalkTo((0f, -16f), (-2f, -15.9f));
         level.StepUntil(() => bus.DeliveryStartCount == 1, 10f, "the full bus to leave");
         Assert.Equal(1, PlayerStack.GetObjectCount());
         Assert.Equal(10 * 10 * 3f, bus.CalculatedRevenueAtTheEndOfDelivery);
@@ -171,8 +172,13 @@ public sealed class PlacedVehicleTests
         Assert.Equal(0, load.GetObjectCount());
         level.StepUntil(() => pile.GetMoneyAmount() == 300, 3f, "the 300 coins of notes on the bus's pile");
 
+        // Parked as its base faces, with its loader behind it again.
+        Assert.True(System.Numerics.Vector3.Dot(bus.Transform.Forward, bus.TruckBaseTransform!.Forward) > 0.99f, "the bus parked facing " + bus.Transform.Forward);
+
         level.WalkTo((2f, -16.5f));
         level.StepUntil(() => FactoryLevel.Coins == coins + 300, 10f, "the pile's notes collected");
+        level.WalkTo((0f, -16f), (-2f, -15.9f));
+        level.StepUntil(() => load.GetObjectCount() == 1, 5f, "the next load through the same loader");
         Assert.Empty(level.Logs.Errors);
     }
 
