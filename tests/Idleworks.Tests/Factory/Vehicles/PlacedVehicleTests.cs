@@ -132,6 +132,35 @@ public sealed class PlacedVehicleTests
     }
 
     [Fact]
+    public void What_the_forks_carry_is_still_on_them_after_a_relaunch()
+    {
+        using var saves = new ScratchFolder();
+        Prepare(saves, new[] { ChocolateLine, BonibonLine, JelibonLine, StickCandyLine, ForkliftZone }, 0,
+            (EStackableObjectType.Jelibon, EEntityType.JelibonMachine, 4));
+        using (var level = new FactoryLevel(saves))
+        {
+            level.StartPlay();
+            level.Host.StepSeconds(2f);
+            var forks = FactoryLevel.Obj(Forklift).GetComponent<CProductSpecificResourceTruck>()!.ObjectStack!;
+            level.WalkTo((7f, -16f), (7f, -13.2f), (-10f, -13.2f), (-14f, -16.6f));
+            level.StepUntil(() => FactoryLevel.Player.GetIsSlave(), 3f, "the seat");
+            level.WalkTo((-12f, -13.5f), (-2.5f, -13.5f), (-2.5f, 8.5f), (-5f, 8.5f));
+            level.StepUntil(() => forks.GetObjectCount() == 4, 5f, "the forks to take the Jelibons");
+            level.Tap("App/Canvas/Forklift Exit");
+            level.StepUntil(() => !FactoryLevel.Player.GetIsSlave(), 1f, "the exit");
+            level.Host.Quit();
+            Assert.Empty(level.Logs.Errors);
+        }
+
+        using var again = new FactoryLevel(saves);
+        again.StartPlay();
+        again.Host.StepSeconds(2f);
+        var restored = FactoryLevel.Obj(Forklift).GetComponent<CProductSpecificResourceTruck>()!.ObjectStack!;
+        Assert.Equal(4, restored.GetStackableObjectCount((int)EStackableObjectType.Jelibon));
+        Assert.Empty(again.Logs.Errors);
+    }
+
+    [Fact]
     public void The_bus_loaded_through_its_loader_leaves_when_full_and_pays_its_notes_on_its_pile_when_back()
     {
         using var saves = new ScratchFolder();
