@@ -295,6 +295,11 @@ public sealed class NavAgent : Component
 
     // ---- driven by the navigation world ----
 
+    internal void OnFloorOpened()
+    {
+        if (IsActiveAndEnabled && !_onMesh) _needsPlacement = true;
+    }
+
     internal void OnRebaked()
     {
         if (!IsActiveAndEnabled) return;

@@ -218,6 +218,8 @@ public sealed class NavigationWorld : IRuntimeSystem
         o._carved = false;
         NavBaker.Carve(_grid, in o._carvedPrint, o._carvedInflate, -1);
         _navChanged = true;
+        // An agent that stood in the obstacle's footprint found no floor; the floor is there now.
+        for (int i = 0; i < _agents.Count; i++) _agents[i].OnFloorOpened();
     }
 
     // ---- baking ----
