@@ -309,6 +309,11 @@ public sealed class NavAgent : Component
         else TryPlace(_position);
     }
 
+    internal void OnFloorOpened()
+    {
+        if (IsActiveAndEnabled && !_onMesh) _needsPlacement = true;
+    }
+
     void EnsurePlaced()
     {
         if (!_needsPlacement || _world == null) return;

@@ -218,6 +218,8 @@ public sealed class NavigationWorld : IRuntimeSystem
         o._carved = false;
         NavBaker.Carve(_grid, in o._carvedPrint, o._carvedInflate, -1);
         _navChanged = true;
+        // Agents that stood in the lifted footprint found no floor: they try again.
+        for (int i = 0; i < _agents.Count; i++) _agents[i].OnFloorOpened();
     }
 
     // ---- baking ----

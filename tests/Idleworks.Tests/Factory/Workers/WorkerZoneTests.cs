@@ -62,13 +62,8 @@ public sealed class WorkerZoneTests
         Assert.False(worker.ActiveInHierarchy);
 
         int coins = FactoryLevel.Coins;
-        var pads = SceneObject.FindAllOfType<CItemPurchaseProcessor>(false).ToList();
-        var visitors = new System.Text.StringBuilder();
-        System.Action probe = () => { if (FactoryLevel.Coins != coins) { visitors.Append(" coins " + FactoryLevel.Coins + " t " + EngineTime.Now + " player " + FactoryLevel.PlayerPosition); coins = FactoryLevel.Coins; } };
-        for (int i = 0; i < 1; i++) probe();
         WalkOnto(level, zone.Owner);
-        System.Console.WriteLine("PROBE " + name + visitors + " after walk coins " + FactoryLevel.Coins);
-        // Measured as the worker comes: an item-load bot starts on its pad and begins to buy there at once.
+        // Measured as the worker comes: an item-load bot goes on to buy at its pad soon after.
         level.StepUntil(() => worker.ActiveInHierarchy, 10f, name + " to bring its worker");
         Assert.Equal(coins - price, FactoryLevel.Coins);
         level.StepUntil(() => !zone.GetIsLocked(), 5f, name + " to open");
