@@ -33,7 +33,7 @@ internal sealed class DesktopOptions
         "  --scene NAME       start in this scene (after the first of the scene list, which holds the managers)\n" +
         "  --headless         no window: run at the fixed step as fast as the machine goes, with one of:\n" +
         "    --autopilot      the autopilot plays until every zone is open [--minutes M: for M simulated minutes]\n" +
-        "                     [--idle-after: then idles M minutes, only waking workers and collecting money]\n" +
+        "                     [--idle-after: builds everything, then idles M minutes, waking workers and collecting money]\n" +
         "    --report FILE    write the save's progress report to FILE and quit [--previous FILE: fail if progress went back]";
 
     /// <summary>

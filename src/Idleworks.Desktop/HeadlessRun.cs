@@ -9,7 +9,8 @@ namespace Idleworks.Desktop;
 /// The game without a window (--headless), at the engine's fixed step and as fast as the machine runs it.
 /// <list type="bullet">
 /// <item>--autopilot: the autopilot plays the save folder until every zone is open (or for --minutes simulated
-/// minutes); with --idle-after it then goes on for --minutes more, only waking workers and collecting money. Each simulated minute, or hour on long
+/// minutes); with --idle-after it also buys every upgrade and then goes on for --minutes more, only waking workers
+/// and collecting money. Each simulated minute, or hour on long
 /// runs, prints the zones open, the lifetime coins, the managed memory and the object count. It fails on an error in
 /// the log, an item lost from play, or, on a run of two hours or more, memory or objects that keep growing after the
 /// first hour.</item>
@@ -108,11 +109,10 @@ internal static class HeadlessRun
         while (true)
         {
             float t = EngineTime.Now - start;
-            bool allOpen = Autopilot.AllOpen();
-            if (allOpen && idleSince < 0f)
+            if (idleSince < 0f && (options.IdleAfter ? Autopilot.FullyBuilt() : Autopilot.AllOpen()))
             {
                 idleSince = t;
-                Console.WriteLine("every zone open at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
+                Console.WriteLine((options.IdleAfter ? "every zone open and every upgrade bought" : "every zone open") + " at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
                 if (!options.IdleAfter) break;
                 pilot.Builds = false;
             }
@@ -134,7 +134,7 @@ internal static class HeadlessRun
                 var p = ProgressReport.Capture();
                 Console.WriteLine("minute " + (t / 60f).ToString("0", CultureInfo.InvariantCulture) + ": zones " + p.OpenZones + "/" + p.Zones.Count +
                     ", lifetime " + p.Lifetime + ", items " + balance.InPlay + ", memory " + (memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) +
-                    " MB, objects " + objects);
+                    " MB, objects " + objects + "; fullest: " + string.Join(", ", balance.Fullest.Select(f => f.Holder + " " + f.Count)));
             }
         }
         pilot.LetGo();

@@ -350,6 +350,9 @@ public sealed class Autopilot
         return zones.Length > 0;
     }
 
+    /// <summary>True when every zone is open and every upgrade the panel offers is at its last level.</summary>
+    public static bool FullyBuilt() => AllOpen() && !UpgradeRows().Any();
+
     static CEntityBase[] Entities() => SceneObject.FindAllOfType<CEntityBase>();
 
     bool Avoided(object target) => _avoidUntil.TryGetValue(target, out float until) && Now < until;

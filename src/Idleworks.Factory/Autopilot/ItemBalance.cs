@@ -21,25 +21,41 @@ public sealed class ItemBalance
     /// <summary>Items in play at the last check.</summary>
     public int InPlay { get; private set; }
 
+    /// <summary>The fullest holders at the last check, by path, most items first.</summary>
+    public readonly List<(string Holder, int Count)> Fullest = new();
+
     public void Check()
     {
         float now = EngineTime.Now;
         _held.Clear();
+        Fullest.Clear();
         foreach (var placer in SceneObject.FindAllOfType<CObjectPlacerBase>())
+        {
             foreach (var item in placer.PlacedObjects)
                 Hold(item, placer.Owner.Name + "'s placer");
+            Note(placer.Owner, placer.PlacedObjects.Count);
+        }
         foreach (var stack in SceneObject.FindAllOfType<CObjectStackBase>())
+        {
             foreach (var item in stack.Stack)
                 Hold(item, stack.Owner.Name + "'s stack");
+            Note(stack.Owner, stack.Stack.Count);
+        }
+
         // Goods on a belt and ingredients a machine has taken in are in flight.
         foreach (var belt in SceneObject.FindAllOfType<CSplineObjectCarrier>())
         {
             HoldRiders(belt.Queue);
-            HoldRiders(belt.CompleteQueue);
+            Note(belt.Owner, belt.Queue.Count);
         }
         foreach (var machine in SceneObject.FindAllOfType<CStreamedEntityProcessor>())
+        {
             foreach (var item in machine.Input)
                 if (item != null && Component.Exists(item)) _held.Add(item);
+            Note(machine.Owner, machine.Input.Count);
+        }
+        Fullest.Sort((a, b) => b.Count.CompareTo(a.Count));
+        if (Fullest.Count > 5) Fullest.RemoveRange(5, Fullest.Count - 5);
 
         int inPlay = 0;
         foreach (var item in SceneObject.FindAllOfType<CStackabeObjectBase>())
@@ -63,6 +79,13 @@ public sealed class ItemBalance
         foreach (var item in _loose.Keys)
             if (!Component.Exists(item) || !item.Owner.ActiveInHierarchy) _gone.Add(item);
         foreach (var item in _gone) _loose.Remove(item);
+    }
+
+    void Note(SceneObject holder, int count)
+    {
+        if (count == 0) return;
+        var parent = holder.Transform.Parent?.Owner;
+        Fullest.Add(((parent != null ? parent.Name + "/" : "") + holder.Name, count));
     }
 
     void HoldRiders(List<CSplineObjectCarrierEntry> riders)
