@@ -19,7 +19,8 @@ public class LevelDataTests
         keys.AddRange(SceneObject.FindAllOfType<CEntityUnlocker>(true).Select(z => "zone " + z.Key.PublicKey + "/" + z.Key.PrivateKeyInd));
         keys.AddRange(SceneObject.FindAllOfType<CUpgradableObjectBase>(true).Select(u => "upgrade " + u.LevelKey()));
         keys.AddRange(SceneObject.FindAllOfType<CItemPurchaseProcessor>(true).Select(p => "pad " + p.Keys.GetKey()));
-        Assert.Equal(8 + 4 + 4, keys.Count);
+        // The farm yard adds four zones and the CowMilk upgradable.
+        Assert.Equal(8 + 4 + 4 + 5, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct().Count());
 
         Assert.Equal(0, CLevelDataChecks.Run());
