@@ -115,17 +115,52 @@ public sealed class FarmYardTests
     public void A_drag_down_on_the_left_half_pulls_the_left_teat_in_the_cows_close_up_until_a_bucket_lands_and_the_exit_button_ends_it()
     {
         using var saves = new ScratchFolder();
-        Prepare(saves, 100, FarmZone);
+        Prepare(saves, 300, FarmZone);
         using var level = new FactoryLevel(saves);
         OpenLevel(level);
+        var row = FactoryLevel.Obj("App/Canvas/UpgradePanel/Row 7");
         level.WalkTo(IntoTheYard);
         MilkOneBucket(level);
         Assert.Equal(1, Count(EProductSpecificDataId.CowMilkProductionCount));
-        Assert.True(Prefs.GetInt("CowUnlocked", 0) == 1, "the CowMilk row stays covered");
+        Assert.Equal(1, Prefs.GetInt("CowUnlocked", 0));
 
         // The bucket is carried off the pad, which is back beside the cow.
         level.WalkTo((31f, -2f), (31f, 0f));
         level.StepUntil(() => Held(EStackableObjectType.MilkBucket) == 1, 5f, "the bucket on the player's back");
+
+        // The cow has started, so the upgrade panel's CowMilk row is uncovered; a level shortens the bucket's 5 s.
+        level.WalkTo((28f, -5f), (24f, -5f), (24f, -14f), (12f, -14.8f), (4f, -15f));
+        level.StepUntil(() => row.ActiveInHierarchy, 3f, "the upgrade panel");
+        Assert.False(FactoryLevel.Obj("App/Canvas/UpgradePanel/Row 7/Cover").ActiveSelf);
+        level.Tap("App/Canvas/UpgradePanel/Row 7/Buy");
+        Assert.Equal(300 - 200, FactoryLevel.Coins);
+        Assert.Equal(5f - 2.5f / 4f, Cow.BucketFillDurationSec, 3);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void The_mocha_bot_of_the_bought_bot_zone_milks_the_cow_and_brings_milk_and_coffee_to_their_stations()
+    {
+        using var saves = new ScratchFolder();
+        Prepare(saves, 2000, FarmZone, CoffeeZone, 22);
+        using var level = new FactoryLevel(saves);
+        OpenLevel(level);
+        var bot = FactoryLevel.Obj(Yard + "/Mocha Bot");
+        Assert.False(bot.ActiveInHierarchy);
+
+        level.WalkTo(IntoTheYard);
+        level.WalkTo((29f, -2f), (29f, 8f));
+        var zone = Zone("Mocha Bot Zone");
+        level.StepUntil(() => !zone.GetIsLocked(), 10f, "the mocha bot zone to open");
+        Assert.True(bot.ActiveInHierarchy);
+        level.WalkTo((27f, 8f), (27f, 20f));
+
+        var milk = FactoryLevel.Obj(Yard + "/Milk Station").GetComponent<CObjectStackBase>()!;
+        var coffee = FactoryLevel.Obj(Yard + "/Coffee Station").GetComponent<CObjectStackBase>()!;
+        level.StepUntil(() => milk.GetObjectCount() > 0, 150f, "milk the bot brought");
+        level.StepUntil(() => coffee.GetObjectCount() > 0, 90f, "coffee the bot brought");
+        Assert.True(Count(EProductSpecificDataId.CowMilkProductionCount) >= 1);
+        Assert.Equal(0, StackCount);
         Assert.Empty(level.Logs.Errors);
     }
 
