@@ -51,7 +51,22 @@ public sealed class FarmYardTests
     {
         using var saves = new ScratchFolder();
         Prepare(saves, 3000);
-        using var level = new FactoryLevel(saves);
+        using (var level = new FactoryLevel(saves)) BuyTheFarm(level);
+
+        // A relaunch finds the farm open and its first field zone waiting.
+        using var again = new FactoryLevel(saves);
+        OpenLevel(again);
+        Assert.False(Zone("Farm Zone").GetIsLocked());
+        Assert.True(FactoryLevel.Obj(Yard + "/Mocha Machine").ActiveInHierarchy);
+        Assert.True(Zone("Coffee Field Zone").GetIsLocked());
+        Assert.True(FactoryLevel.Obj("Level 1/Coffee Field Zone").ActiveInHierarchy);
+        Assert.False(FactoryLevel.Obj(Yard + "/Coffee Field").ActiveSelf);
+        Assert.Equal(500, FactoryLevel.Coins);
+        Assert.Empty(again.Logs.Errors);
+    }
+
+    static void BuyTheFarm(FactoryLevel level)
+    {
         OpenLevel(level);
         var farm = Zone("Farm Zone");
         Assert.True(farm.GetIsLocked());
@@ -72,6 +87,7 @@ public sealed class FarmYardTests
         Assert.True(Zone("Coffee Field Zone").GetIsLocked());
         // The farm's unlock looks at the mocha counter a second later.
         level.StepUntil(() => CCamLookManager.Instance!.HasLookTask(), 3f, "the look at the mocha counter");
+        level.Host.Quit();
         Assert.Empty(level.Logs.Errors);
     }
 
