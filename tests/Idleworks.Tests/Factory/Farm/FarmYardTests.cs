@@ -155,6 +155,24 @@ public sealed class FarmYardTests
     }
 
     [Fact]
+    public void Corn_picked_in_the_corn_field_and_dropped_at_the_feeder_is_eaten_and_refills_the_udder()
+    {
+        using var saves = new ScratchFolder();
+        Prepare(saves, 100, FarmZone, CoffeeZone, 22);
+        using var level = new FactoryLevel(saves);
+        OpenLevel(level);
+        level.WalkTo(IntoTheYard);
+        level.WalkTo((41f, -2.25f), (49f, -2.25f), (49f, 0.25f), (41f, 0.25f));
+        level.StepUntil(() => Held(EStackableObjectType.Corn) >= 1, 10f, "corn on the player's back");
+        float udder = Cow.MemeFillPercent;
+        level.WalkTo((37f, 0f));
+        level.StepUntil(() => Held(EStackableObjectType.Corn) == 0, 10f, "the corn in the feeder");
+        level.StepUntil(() => Cow.MemeFillPercent > udder, 10f, "the cow eating");
+        Assert.True(Count(EProductSpecificDataId.FeedCowCount) >= 1);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
     public void The_mocha_bot_of_the_bought_bot_zone_milks_the_cow_and_brings_milk_and_coffee_to_their_stations()
     {
         using var saves = new ScratchFolder();
