@@ -153,7 +153,7 @@ internal sealed class LevelFileBuilder
             }
         }
 
-        if (e.TryGetProperty("overrides", out var overrides)) AddOverrides(obj, path, overrides);
+        if (e.TryGetProperty("overrides", out var overrides)) AddOverrides(obj, path, overrides, templateElement.GetString()!);
         if (e.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array) throw Wrong("components", "an array of components", components);
@@ -202,8 +202,10 @@ internal sealed class LevelFileBuilder
     /// Field values for components of a placed template copy: {"Mover": {...}, "Lid/ShapeRenderer": {...}}, the key being
     /// the path below the copy (if any) and the component type; the copy's own values stay where the data is silent.
     /// </summary>
-    void AddOverrides(SceneObject instance, string path, JsonElement overrides)
+    void AddOverrides(SceneObject instance, string path, JsonElement overrides, string templateName)
     {
+        // A missing child or component is as likely a fault of the template as of the scene: name both files.
+        string inTemplate = " (none in " + LevelDataSource.TemplatesFolder + "/" + templateName + ".json)";
         if (overrides.ValueKind != JsonValueKind.Object) throw Wrong("overrides", "{\"Child/ComponentType\": {fields}}", overrides);
         LevelJson.CheckDuplicates(overrides, (key, problem) => Fail("overrides." + key, problem));
         foreach (var p in overrides.EnumerateObject())
@@ -214,9 +216,9 @@ internal sealed class LevelFileBuilder
             string typeName = p.Name[(slash + 1)..];
             var target = instance;
             if (childPath.Length > 0)
-                target = instance.Transform.Find(childPath)?.Owner ?? throw Fail(field, "the copy has no object at '" + childPath + "'");
+                target = instance.Transform.Find(childPath)?.Owner ?? throw Fail(field, "the copy has no object at '" + childPath + "'" + inTemplate);
             var type = _source.Types.Resolve(typeName, out var error) ?? throw Fail(field, error);
-            var component = target.GetComponent(type) ?? throw Fail(field, "object '" + PathOf(target) + "' has no " + type.Name + " component");
+            var component = target.GetComponent(type) ?? throw Fail(field, "object '" + PathOf(target) + "' has no " + type.Name + " component" + inTemplate);
             if (p.Value.ValueKind != JsonValueKind.Object) throw Wrong(field, "an object of field values", p.Value);
             _pending.Add(new Pending(component, target, childPath.Length == 0 ? path : path + "/" + childPath, p.Value));
         }

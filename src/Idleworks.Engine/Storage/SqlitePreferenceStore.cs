@@ -284,10 +284,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     bool MoveAside(Exception reason)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        string target = FilePath + ".damaged-" + stamp;
-        for (int n = 1; File.Exists(target); n++)
-            target = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string target = DamagedFile.AsideName(FilePath);
         try
         {
             File.Move(FilePath, target);

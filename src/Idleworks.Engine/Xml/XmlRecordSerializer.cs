@@ -63,9 +63,17 @@ public static class XmlRecordSerializer
     public static T? LoadFromFile<T>(string path) where T : class =>
         TryLoadFromFile(path, out T? record) ? record : null;
 
-    public static bool TryLoadFromFile<T>(string path, [NotNullWhen(true)] out T? record)
+    public static bool TryLoadFromFile<T>(string path, [NotNullWhen(true)] out T? record) =>
+        TryLoadFromFile(path, out record, out _);
+
+    /// <summary>
+    /// As <see cref="TryLoadFromFile{T}(string, out T)"/>; <paramref name="malformed"/> tells a file that was read but
+    /// holds no valid document (damaged content) from one that could not be read at all (missing, locked).
+    /// </summary>
+    public static bool TryLoadFromFile<T>(string path, [NotNullWhen(true)] out T? record, out bool malformed)
     {
         record = default;
+        malformed = false;
         string text;
         try
         {
@@ -77,7 +85,9 @@ public static class XmlRecordSerializer
             return false;
         }
         using var reader = new StringReader(text);
-        return TryRead(reader, path, out record);
+        bool read = TryRead(reader, path, out record);
+        malformed = !read;
+        return read;
     }
 
     static bool TryRead<T>(TextReader text, string source, [NotNullWhen(true)] out T? record)

@@ -34,7 +34,7 @@ public class CNonvolatileAccessor<T> where T : class
     public T? ReadAbsoulte(string absolute_path, out bool is_loaded)
     {
         Log.Info("Read Attempt: " + absolute_path);
-        return ReadFile(absolute_path, out is_loaded);
+        return ReadFile(absolute_path, out is_loaded, keepDamagedAside: true);
     }
 
     public T? ReadAbsoulteFromStreamingAsset(string file_name, out bool is_loaded)
@@ -59,7 +59,7 @@ public class CNonvolatileAccessor<T> where T : class
             is_loaded = false;
             return null;
         }
-        return ReadFile(path, out is_loaded);
+        return ReadFile(path, out is_loaded, keepDamagedAside: false);
     }
 
     public bool IsExist(string abs_path) => File.Exists(abs_path);
@@ -71,14 +71,23 @@ public class CNonvolatileAccessor<T> where T : class
         return IsExist(path);
     }
 
-    static T? ReadFile(string path, out bool is_loaded)
+    /// <summary>
+    /// A saved file whose content is damaged is renamed aside (<see cref="DamagedFile"/>) when
+    /// <paramref name="keepDamagedAside"/>: the caller starts without it and its next write must not destroy what the
+    /// player had. Shipped read-only data is never moved.
+    /// </summary>
+    static T? ReadFile(string path, out bool is_loaded, bool keepDamagedAside)
     {
         is_loaded = false;
         // A file not written yet is the normal first-launch case: no error for it.
         if (!File.Exists(path)) return null;
         try
         {
-            if (!XmlRecordSerializer.TryLoadFromFile(path, out T? record)) return null;
+            if (!XmlRecordSerializer.TryLoadFromFile(path, out T? record, out bool malformed))
+            {
+                if (malformed && keepDamagedAside) DamagedFile.MoveAside(path, "not a valid " + typeof(T).Name + " document");
+                return null;
+            }
             is_loaded = true;
             return record;
         }

@@ -158,23 +158,13 @@ public class CStackableObjectRegistry : CJobBase
         }
     }
 
-    // A file that is there but cannot be read is kept aside for inspection; the next save writes a fresh one.
+    // A file that is there but cannot be read has been kept aside by the read; the next save writes a fresh one.
     static CStackableInfoContainer? ReadFile()
     {
         string path = Path.Combine(DataPaths.PersistentDataPath, CStackableInfoContainer.FileName);
         if (!File.Exists(path)) return null;
         var container = CStackableInfoContainer.Load();
-        if (container != null) return container;
-        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
-            Log.Error("Saved items file " + path + " cannot be read; kept as " + aside + ", the level starts without saved items");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Saved items file " + path + " cannot be read nor moved aside (" + e.Message + "); the level starts without saved items");
-        }
-        return null;
+        if (container == null) Log.Error("Saved items file " + path + " cannot be read; the level starts without saved items");
+        return container;
     }
 }

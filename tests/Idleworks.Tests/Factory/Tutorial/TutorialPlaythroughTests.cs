@@ -112,9 +112,13 @@ public sealed class TutorialPlaythroughTests
         using (var level = new FactoryLevel(saves))
         {
             var tutorial = PlaceTutorial(level);
+            var fence = FactoryLevel.Obj("Level 1/FTUERegionBloker1");
+            Assert.Same(fence, tutorial.FTUERegionBloker1);
             level.StartPlay();
             foreach (var (id, caption) in FirstLoop)
             {
+                // The fence keeps the new player at the production row until the ingredients are in.
+                Assert.Equal(Saved(ETutorialJobIds.PuIngredients) == 0, fence.ActiveInHierarchy);
                 var step = tutorial.ActiveJobs.First(j => j.JobId == (int)id);
                 level.StepUntil(() => step.GetIsJobUpdating(), 5f, caption + " to start");
                 level.Host.Step();
@@ -122,6 +126,7 @@ public sealed class TutorialPlaythroughTests
                 // The canvas draws in screen space only: the caption must be a HUD label pinned over the arrow.
                 Assert.NotNull(tutorial.FromArrowUIController.ArrowText.Owner.Transform.Parent?.Owner.GetComponent<Idleworks.Framework.UI.CObjectGUI>());
                 FollowTheArrow(level, tutorial, () => Saved(id) == 1, 60f, caption);
+                if (id == ETutorialJobIds.PuIngredients) level.StepUntil(() => !fence.ActiveInHierarchy, 2f, "the fence to go");
             }
             // The walk bought the factory, carried chocolate and ended at the counter.
             Assert.False(FactoryLevel.Obj("Level 1/Chocolate Line/Zone").GetComponent<Idleworks.Factory.Level.CSpecificEntityUnlocker>()!.GetIsLocked());
@@ -144,6 +149,7 @@ public sealed class TutorialPlaythroughTests
             again.StartPlay();
             again.Host.StepFrames(6);
             Assert.True(tutorial.GetIsOnBoardingComplete());
+            Assert.False(FactoryLevel.Obj("Level 1/FTUERegionBloker1").ActiveInHierarchy);
             Assert.All(FirstLoop, s => Assert.True(tutorial.ActiveJobs.First(j => j.JobId == (int)s.Id).GetIsPreviouslyCompleted()));
             var worker = tutorial.LookWorkerUnlockerTutorial!;
             Assert.Equal(EJobstate.Updating, worker.JobState);
