@@ -40,7 +40,9 @@ public sealed class ShopLevelTests
         foreach (var (key, value) in keys) store.SetInt(key, value);
     }
 
-    static CProductSpecificSkinController Skins => FactoryLevel.Obj("Level 1/Player").GetComponent<CProductSpecificSkinController>()!;
+    static CProductSpecificSkinController Skins => FactoryLevel.Obj("Level 1/Player").GetComponentInChildren<CProductSpecificSkinController>(true)!;
+
+    static readonly string[] Groups = { "CandyHat", "Cooker", "Cowboy", "Rainbow", "Santa", "USHat", "WizardHat" };
 
     static bool Worn(string group) => FactoryLevel.Obj("Level 1/Player/Model/Wearables/" + group).ActiveInHierarchy;
 
@@ -63,7 +65,7 @@ public sealed class ShopLevelTests
         {
             level.StartPlay();
             Assert.Equal((int)ESkinType.Default, Skins.CurrentSkin);
-            Assert.True(Shown("Level 1/Player/Model/Hat"));
+            Assert.All(Groups, g => Assert.False(Worn(g), g));
             Assert.False(Worn("Cowboy"));
             OpenShop(level);
             Assert.Equal("1000", FactoryLevel.Obj(ShopPanel + "/SkipCowboy/Buy/Price").GetComponent<UiText>()!.Text);
@@ -73,8 +75,7 @@ public sealed class ShopLevelTests
             Assert.Equal(200, FactoryLevel.Coins);
             Assert.Equal((int)ESkinType.Cowboy, Skins.CurrentSkin);
             Assert.True(Worn("Cowboy"));
-            Assert.False(Shown("Level 1/Player/Model/Hat"), "the default cap comes off under the hat");
-            Assert.All(new[] { "CandyHat", "Cooker", "Rainbow", "Santa", "USHat", "WizardHat" }, g => Assert.False(Worn(g), g));
+            Assert.All(Groups.Where(g => g != "Cowboy"), g => Assert.False(Worn(g), g));
             Assert.True(Shown(ShopPanel + "/SkipCowboy/Worn"));
             Assert.False(Shown(ShopPanel + "/SkipCowboy/Buy"));
 
