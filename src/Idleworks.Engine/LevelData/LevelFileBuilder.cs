@@ -23,8 +23,8 @@ internal sealed class LevelFileBuilder
     readonly LevelDataSource _source;
     readonly string _file;
     readonly Dictionary<string, List<SceneObject>> _byPath = new(StringComparer.Ordinal);
-    // The template each object of a placed copy came from, for errors that may be the template's fault.
-    readonly Dictionary<SceneObject, string> _copiedFrom = new();
+    // Path of each placed template copy -> its template's name, for errors that may be the template's fault.
+    readonly Dictionary<string, string> _copies = new(StringComparer.Ordinal);
     readonly List<Pending> _pending = new();
     readonly List<SceneObject> _roots = new();
     string? _objectPath;
@@ -126,7 +126,7 @@ internal sealed class LevelFileBuilder
         if (template != null)
         {
             AddDescendantPaths(obj, path);
-            NoteCopiedFrom(obj, templateElement.GetString()!);
+            _copies[path] = templateElement.GetString()!;
         }
 
         foreach (var p in e.EnumerateObject())
@@ -189,25 +189,6 @@ internal sealed class LevelFileBuilder
             AddPath(childPath, child.Owner);
             AddDescendantPaths(child.Owner, childPath);
         }
-    }
-
-    // A path that runs into a template copy and misses below it may be the template's fault: name its file.
-    string CopiedFromNote(string path)
-    {
-        for (int slash = path.LastIndexOf('/'); slash > 0; slash = path.LastIndexOf('/', slash - 1))
-        {
-            if (!_byPath.TryGetValue(path[..slash], out var found)) continue;
-            return found.Count == 1 && _copiedFrom.TryGetValue(found[0], out var template)
-                ? " (none in " + LevelDataSource.TemplatesFolder + "/" + template + ".json)"
-                : "";
-        }
-        return "";
-    }
-
-    void NoteCopiedFrom(SceneObject obj, string template)
-    {
-        _copiedFrom[obj] = template;
-        foreach (var child in obj.Transform.Children) NoteCopiedFrom(child.Owner, template);
     }
 
     SceneObject LoadTemplateFor(string name, string field)
@@ -604,11 +585,21 @@ internal sealed class LevelFileBuilder
         if (path == ".") return _holder!;
         string full = path.StartsWith("./", StringComparison.Ordinal) ? _objectPath + path[1..] : path;
         if (!_byPath.TryGetValue(full, out var found))
-            throw Fail(field, "no object at path '" + path + "' in this file" + CopiedFromNote(full));
+            throw Fail(field, "no object at path '" + path + "' in this file" + CopyHolding(full));
         if (found.Count > 1)
-            throw Fail(field, "path '" + path + "' names " + found.Count + " objects; give them distinct names" +
-                (_copiedFrom.TryGetValue(found[0], out var template) ? " (in " + LevelDataSource.TemplatesFolder + "/" + template + ".json)" : ""));
+            throw Fail(field, "path '" + path + "' names " + found.Count + " objects; give them distinct names");
         return found[0];
+    }
+
+    /// <summary>" (below a copy of Templates/X.json)" when the path lies inside a template copy, else "".</summary>
+    string CopyHolding(string missingPath)
+    {
+        for (int slash = missingPath.LastIndexOf('/'); slash > 0; slash = missingPath.LastIndexOf('/', slash - 1))
+        {
+            if (_copies.TryGetValue(missingPath[..slash], out var template))
+                return " (below a copy of " + LevelDataSource.TemplatesFolder + "/" + template + ".json)";
+        }
+        return "";
     }
 
     object Select(SceneObject obj, Type t, JsonElement e, string field)
@@ -629,11 +620,7 @@ internal sealed class LevelFileBuilder
         }
         foreach (var c in obj.Components)
             if (!c.IsDestroyed && want.IsInstanceOfType(c)) return c;
-        // A component missing from a template copy is as likely the template's fault: name its file too.
-        string inTemplate = _copiedFrom.TryGetValue(obj, out var template)
-            ? " (none in " + LevelDataSource.TemplatesFolder + "/" + template + ".json)"
-            : "";
-        throw Fail(field, "object '" + PathOf(obj) + "' has no " + want.Name + " component" + inTemplate);
+        throw Fail(field, "object '" + PathOf(obj) + "' has no " + want.Name + " component" + CopyHolding(PathOf(obj) + "/"));
     }
 
     string PathOf(SceneObject obj)

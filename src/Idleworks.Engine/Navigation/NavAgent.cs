@@ -295,6 +295,11 @@ public sealed class NavAgent : Component
 
     // ---- driven by the navigation world ----
 
+    internal void OnFloorOpened()
+    {
+        if (IsActiveAndEnabled && !_onMesh) _needsPlacement = true;
+    }
+
     internal void OnRebaked()
     {
         if (!IsActiveAndEnabled) return;
@@ -307,11 +312,6 @@ public sealed class NavAgent : Component
         // Still on floor (a carving obstacle over it lets it walk out): stay. Its floor gone: move to the nearest one.
         if (_world!.IsEscapableAt(_position, NavigationWorld.AllAreas)) _position.Y = _world.SampleHeight(_position.X, _position.Z);
         else TryPlace(_position);
-    }
-
-    internal void OnFloorOpened()
-    {
-        if (IsActiveAndEnabled && !_onMesh) _needsPlacement = true;
     }
 
     void EnsurePlaced()
@@ -478,8 +478,10 @@ public sealed class NavAgent : Component
     /// </summary>
     bool RemainingAtMost(float limit)
     {
-        if (_hasPath && _corner < _corners.Count - 1 && Vector3.Distance(_position, _corners[_corner]) > limit) return false;
-        return RemainingDistance <= limit;
+        if (!_hasPath || _corners.Count == 0) return RemainingDistance <= limit;
+        float first = Vector3.Distance(_position, _corners[_corner]);
+        if (_corner == _corners.Count - 1) return first <= limit;
+        return first <= limit && RemainingDistance <= limit;
     }
 
     void AdvanceCorners(float dt)
