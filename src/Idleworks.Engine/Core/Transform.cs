@@ -20,6 +20,8 @@ public sealed class Transform
     bool _dirty = true;
     Matrix4x4 _world;
     Matrix4x4 _worldInverse;
+    // The inverse is worked out at the first ask after a change: most objects that move every frame are never asked.
+    bool _inverseStale = true;
     Quaternion _worldRotation;
     Vector3 _lossyScale;
 
@@ -97,7 +99,12 @@ public sealed class Transform
 
     public Matrix4x4 WorldToLocal
     {
-        get { Refresh(); return _worldInverse; }
+        get
+        {
+            Refresh();
+            if (_inverseStale) RefreshInverse();
+            return _worldInverse;
+        }
     }
 
     public Vector3 Forward
@@ -164,6 +171,7 @@ public sealed class Transform
         }
         _parent?._children.Remove(this);
         _parent = parent;
+        ParentChanges++;
         parent?._children.Add(this);
         if (keepWorldPose)
         {
@@ -295,6 +303,9 @@ public sealed class Transform
     /// <summary>Grows whenever any transform's world pose may have changed, so that caches of world poses know when to look again.</summary>
     internal static int PoseChanges;
 
+    /// <summary>Grows whenever any transform changes parent, so that what was found by walking up the hierarchy is looked for again.</summary>
+    internal static int ParentChanges;
+
     void MarkDirty()
     {
         if (_dirty) return;
@@ -319,13 +330,19 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
         }
+        _inverseStale = true;
+        _dirty = false;
+    }
+
+    void RefreshInverse()
+    {
         if (!Matrix4x4.Invert(_world, out _worldInverse))
         {
             // A zero scale cannot be inverted; fall back to ignoring scale so inverse queries stay finite.
             var noScale = Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_world.Translation);
             Matrix4x4.Invert(noScale, out _worldInverse);
         }
-        _dirty = false;
+        _inverseStale = false;
     }
 
     public const float Deg2Rad = MathF.PI / 180f;

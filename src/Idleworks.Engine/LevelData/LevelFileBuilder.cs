@@ -23,6 +23,8 @@ internal sealed class LevelFileBuilder
     readonly LevelDataSource _source;
     readonly string _file;
     readonly Dictionary<string, List<SceneObject>> _byPath = new(StringComparer.Ordinal);
+    // Path of each placed template copy -> its template's name, for errors that may be the template's fault.
+    readonly Dictionary<string, string> _copies = new(StringComparer.Ordinal);
     readonly List<Pending> _pending = new();
     readonly List<SceneObject> _roots = new();
     string? _objectPath;
@@ -121,7 +123,11 @@ internal sealed class LevelFileBuilder
         if (parent == null && preset == null) _roots.Add(obj);
         obj.Name = name;
         AddPath(path, obj);
-        if (template != null) AddDescendantPaths(obj, path);
+        if (template != null)
+        {
+            AddDescendantPaths(obj, path);
+            _copies[path] = templateElement.GetString()!;
+        }
 
         foreach (var p in e.EnumerateObject())
         {
@@ -579,10 +585,21 @@ internal sealed class LevelFileBuilder
         if (path == ".") return _holder!;
         string full = path.StartsWith("./", StringComparison.Ordinal) ? _objectPath + path[1..] : path;
         if (!_byPath.TryGetValue(full, out var found))
-            throw Fail(field, "no object at path '" + path + "' in this file");
+            throw Fail(field, "no object at path '" + path + "' in this file" + CopyHolding(full));
         if (found.Count > 1)
             throw Fail(field, "path '" + path + "' names " + found.Count + " objects; give them distinct names");
         return found[0];
+    }
+
+    /// <summary>" (below a copy of Templates/X.json)" when the path lies inside a template copy, else "".</summary>
+    string CopyHolding(string missingPath)
+    {
+        for (int slash = missingPath.LastIndexOf('/'); slash > 0; slash = missingPath.LastIndexOf('/', slash - 1))
+        {
+            if (_copies.TryGetValue(missingPath[..slash], out var template))
+                return " (below a copy of " + LevelDataSource.TemplatesFolder + "/" + template + ".json)";
+        }
+        return "";
     }
 
     object Select(SceneObject obj, Type t, JsonElement e, string field)
@@ -603,7 +620,7 @@ internal sealed class LevelFileBuilder
         }
         foreach (var c in obj.Components)
             if (!c.IsDestroyed && want.IsInstanceOfType(c)) return c;
-        throw Fail(field, "object '" + PathOf(obj) + "' has no " + want.Name + " component");
+        throw Fail(field, "object '" + PathOf(obj) + "' has no " + want.Name + " component" + CopyHolding(PathOf(obj) + "/"));
     }
 
     string PathOf(SceneObject obj)

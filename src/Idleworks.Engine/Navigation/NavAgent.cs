@@ -295,6 +295,11 @@ public sealed class NavAgent : Component
 
     // ---- driven by the navigation world ----
 
+    internal void OnFloorOpened()
+    {
+        if (IsActiveAndEnabled && !_onMesh) _needsPlacement = true;
+    }
+
     internal void OnRebaked()
     {
         if (!IsActiveAndEnabled) return;
@@ -396,11 +401,10 @@ public sealed class NavAgent : Component
         if (_hasPath && _corners.Count > 0)
         {
             AdvanceCorners(dt);
-            float remaining = RemainingDistance;
             float stop = MathF.Max(StoppingDistance, ArriveEpsilon);
             // Once there, a small nudge (another agent taking its place) is not worth walking back for.
             if (_arrived) stop += MathF.Max(0f, Radius) * 0.5f;
-            if (remaining <= stop)
+            if (RemainingAtMost(stop))
             {
                 // The end of the old path while the new one is being planned: wait there, it is no arrival.
                 if (!_arrived && !_pending)
@@ -420,6 +424,7 @@ public sealed class NavAgent : Component
                 bool last = _corner == _corners.Count - 1;
                 if (AutoBraking && last)
                 {
+                    float remaining = RemainingDistance;
                     float brake = MathF.Sqrt(2f * MathF.Max(0.01f, Acceleration) * MathF.Max(0f, remaining - StoppingDistance));
                     speed = MathF.Min(speed, brake);
                 }
@@ -464,7 +469,17 @@ public sealed class NavAgent : Component
         }
         if (sx != 0f || sz != 0f) _position = _world.ConstrainMove(_position, new Vector3(sx, 0f, sz), AreaMask);
         _velocity = (_position - _frameStart) / dt;
-        if (_hasPath && !_arrived && !_pending && RemainingDistance <= MathF.Max(StoppingDistance, ArriveEpsilon)) ReachEnd();
+        if (_hasPath && !_arrived && !_pending && RemainingAtMost(MathF.Max(StoppingDistance, ArriveEpsilon))) ReachEnd();
+    }
+
+    /// <summary>
+    /// <see cref="RemainingDistance"/> &lt;= <paramref name="limit"/>, without summing the path's legs when the first
+    /// one alone is longer: every leg adds a length of at least 0, so the sum is never below it.
+    /// </summary>
+    bool RemainingAtMost(float limit)
+    {
+        if (_hasPath && _corner < _corners.Count - 1 && Vector3.Distance(_position, _corners[_corner]) > limit) return false;
+        return RemainingDistance <= limit;
     }
 
     void AdvanceCorners(float dt)

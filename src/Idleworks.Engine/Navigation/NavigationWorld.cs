@@ -218,6 +218,8 @@ public sealed class NavigationWorld : IRuntimeSystem
         o._carved = false;
         NavBaker.Carve(_grid, in o._carvedPrint, o._carvedInflate, -1);
         _navChanged = true;
+        // An agent that stood in the obstacle's footprint found no floor; the floor is there now.
+        for (int i = 0; i < _agents.Count; i++) _agents[i].OnFloorOpened();
     }
 
     // ---- baking ----
@@ -443,6 +445,10 @@ public sealed class NavigationWorld : IRuntimeSystem
     readonly NavCrowdGrid _crowd = new();
     float[] _sepX = Array.Empty<float>(), _sepZ = Array.Empty<float>(), _sepRadius = Array.Empty<float>(), _sepWeight = Array.Empty<float>();
     float[] _sepShift = Array.Empty<float>();
+    // The agents' positions and masks are worked on in arrays during the passes and written back at the end: a
+    // crowd's agents lie all over memory, and a push reads two of them for every pair looked at.
+    Vector3[] _sepPos = Array.Empty<Vector3>();
+    int[] _sepMask = Array.Empty<int>();
     /// <summary>The last pass in which each agent was moved by a push.</summary>
     int[] _sepMoved = Array.Empty<int>();
     /// <summary>Agents pushed in the pass before (<see cref="_pushedBefore"/>) and in this one, in the order they were first pushed.</summary>
@@ -472,10 +478,14 @@ public sealed class NavigationWorld : IRuntimeSystem
             _pushedBefore = new int[cap];
             _pushedNow = new int[cap];
             _walkedIn = new int[cap];
+            _sepPos = new Vector3[cap];
+            _sepMask = new int[cap];
         }
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
+            _sepPos[i] = a._position;
+            _sepMask[i] = a.AreaMask;
             // Below 0: not placed, left out of the passes.
             _sepRadius[i] = a.IsPlaced ? (float.IsFinite(a.Radius) ? MathF.Max(0f, a.Radius) : 0f) : -1f;
             // An agent that stands still gives way less than one that walks into it.
@@ -494,6 +504,8 @@ public sealed class NavigationWorld : IRuntimeSystem
             bool any = AllPairsSeparation ? SeparateAllPairs(n) : pass == 0 ? SeparateNeighbours(n) : SeparatePushed(n);
             if (!any) break;
         }
+        for (int i = 0; i < n; i++)
+            if (_sepMoved[i] >= 0) _agents[i]._position = _sepPos[i];
     }
 
     bool SeparateAllPairs(int n)
@@ -590,7 +602,7 @@ public sealed class NavigationWorld : IRuntimeSystem
         if (_sepMaxShift <= _crowd.Slack) return;
         for (int i = 0; i < n; i++)
         {
-            var p = _agents[i]._position;
+            var p = _sepPos[i];
             _sepX[i] = p.X;
             _sepZ[i] = p.Z;
             _sepShift[i] = 0f;
@@ -604,9 +616,9 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// <summary>Pushes two overlapping agents apart along the line between them; false when they do not overlap.</summary>
     bool PushApart(int i, int j)
     {
-        var a = _agents[i];
-        var b = _agents[j];
-        float dx = b._position.X - a._position.X, dz = b._position.Z - a._position.Z;
+        var pa = _sepPos[i];
+        var pb = _sepPos[j];
+        float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
         float minD = _sepRadius[i] + _sepRadius[j];
         float d2 = dx * dx + dz * dz;
         if (d2 >= minD * minD || minD <= 0f) return false;
@@ -627,16 +639,16 @@ public sealed class NavigationWorld : IRuntimeSystem
         float overlap = minD - d;
         float wa = _sepWeight[i], wb = _sepWeight[j];
         float share = wa / (wa + wb);
-        Shift(i, a, ConstrainMove(a._position, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), a.AreaMask));
-        Shift(j, b, ConstrainMove(b._position, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), b.AreaMask));
+        Shift(i, ConstrainMove(pa, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), _sepMask[i]));
+        Shift(j, ConstrainMove(pb, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), _sepMask[j]));
         return true;
     }
 
-    void Shift(int index, NavAgent agent, Vector3 to)
+    void Shift(int index, Vector3 to)
     {
-        var from = agent._position;
+        var from = _sepPos[index];
         if (to == from) return;
-        agent._position = to;
+        _sepPos[index] = to;
         if (_sepMoved[index] != _sepPass)
         {
             _sepMoved[index] = _sepPass;

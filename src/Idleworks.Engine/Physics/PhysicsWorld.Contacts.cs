@@ -205,7 +205,9 @@ public sealed partial class PhysicsWorld
 
     void FindTriggerOverlaps()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        int n = _colliders.Count;
+        _stepGrid.Begin(n);
+        for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
             var b = c._body;
@@ -225,8 +227,9 @@ public sealed partial class PhysicsWorld
             }
             c._boxMin = min;
             c._boxMax = max;
+            File(i, c, true);
         }
-        FindCandidates(true);
+        PairCandidates(true);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var (a, b) = _candidates[i];

@@ -89,12 +89,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (!_bodies.Add(b)) return;
         if (b._id == 0) b._id = ++_nextBodyId;
         _bodyOrder.Add(b);
+        _bodyChanges++;
     }
 
     internal void Unregister(RigidBody b)
     {
         if (!_bodies.Remove(b)) return;
         _bodyOrder.Remove(b);
+        _bodyChanges++;
     }
 
     internal void Register(CharacterJoint j) => _joints.Add(j);
@@ -206,12 +208,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         return v / s * (angle / dt);
     }
 
+    // A collider's body changes only when a body comes or goes or an object changes parent; until then the one found
+    // stands, and a crowd's colliders are not walked up their hierarchies every step.
+    int _bodyChanges;
+    long _bodyLinksSeen = -1;
+
     void ReadColliders()
     {
+        long links = ((long)Transform.ParentChanges << 32) | (uint)_bodyChanges;
+        bool findBodies = links != _bodyLinksSeen;
+        _bodyLinksSeen = links;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            c._body = c.FindBody();
+            if (findBodies) c._body = c.FindBody();
             c.RefreshShape();
             c._prevCenter = c._shape.Center;
             c._swept = false;
@@ -419,19 +429,27 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// <summary>Lists the pairs of colliders whose boxes (<see cref="Collider._boxMin"/>, _boxMax) overlap and that may touch.</summary>
     void FindCandidates(bool triggerPass)
     {
-        _candidates.Clear();
         int n = _colliders.Count;
+        _stepGrid.Begin(n);
+        for (int i = 0; i < n; i++) File(i, _colliders[i], triggerPass);
+        PairCandidates(triggerPass);
+    }
+
+    /// <summary>Puts collider <paramref name="i"/> with its box into the step's broad phase.</summary>
+    void File(int i, Collider c, bool triggerPass)
+    {
+        byte flags = 0;
+        if (c._body == null) flags |= NoBody;
+        if (!IsDynamic(c._body)) flags |= NotDynamic;
+        if (c.IsTrigger) flags |= triggerPass ? Trigger : BroadPhaseGrid.Excluded;
+        _stepGrid.Set(i, c._boxMin, c._boxMax, flags);
+    }
+
+    /// <summary>The pairs of the filed colliders that may touch, into the candidates.</summary>
+    void PairCandidates(bool triggerPass)
+    {
+        _candidates.Clear();
         var grid = _stepGrid;
-        grid.Begin(n);
-        for (int i = 0; i < n; i++)
-        {
-            var c = _colliders[i];
-            byte flags = 0;
-            if (c._body == null) flags |= NoBody;
-            if (!IsDynamic(c._body)) flags |= NotDynamic;
-            if (c.IsTrigger) flags |= triggerPass ? Trigger : BroadPhaseGrid.Excluded;
-            grid.Set(i, c._boxMin, c._boxMax, flags);
-        }
         grid.Build();
         // Trigger contacts need a trigger and a body (two colliders without one share the "null" body); solid ones a dynamic body.
         grid.FindPairs(_gridPairs, triggerPass ? Trigger : (byte)0, triggerPass ? NoBody : NotDynamic);
@@ -463,7 +481,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 p.Point = point;
                 p.Normal = p.A == a ? normal : -normal;
                 p.RelativeVelocity = p.A == a ? relativeVelocity : -relativeVelocity;
-                Queue(p, ContactEventKind.Stay, true, true);
+                // A crowd keeps thousands of pairs touching; a stay nobody on either side would hear is not queued.
+                int listener = trigger ? ComponentTypeInfo.TriggerListener : ComponentTypeInfo.CollisionListener;
+                if (Listens(a, listener) || Listens(b, listener)) Queue(p, ContactEventKind.Stay, true, true);
                 return;
             }
             // The collider turned between trigger and solid: the old kind of contact ends, the new one begins.
@@ -553,6 +573,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         // An enter that never reached anyone is dropped with its pair; no exit may follow it.
         if (!p.Announced) return;
         Queue(p, ContactEventKind.Exit, toA, toB);
+    }
+
+    /// <summary>Whether a component of the collider's object, or of its body's object, takes the kind of contact callback.</summary>
+    static bool Listens(Collider c, int listener)
+    {
+        if (c._owner != null && (c._owner._contactListeners & listener) != 0) return true;
+        var bodyOwner = c._body?._owner;
+        return bodyOwner != null && (bodyOwner._contactListeners & listener) != 0;
     }
 
     void Queue(ContactPair p, ContactEventKind kind, bool toA, bool toB)

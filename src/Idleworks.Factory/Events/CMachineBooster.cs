@@ -53,9 +53,24 @@ public class CMachineBooster : CAccessorSpecialEvent
 
     public override int GetEventType() => (int)EProductSpecificSpecialEventType.MachineBooster;
 
+    /// <summary>Whether a machine boost is granted and running now.</summary>
+    public static bool GetIsBoosting() => Instance is { IsGranted: true };
+
     /// <summary>The machine-speed value a machine runs at: the highest one while a machine boost is granted.</summary>
     public static float GetMachineSpeed(CUpgradableObjectBase upgradable) =>
-        Instance is { IsGranted: true } ? upgradable.GetMaxValue() : upgradable.GetValue();
+        GetIsBoosting() ? upgradable.GetMaxValue() : upgradable.GetValue();
+
+    /// <summary>
+    /// Plays a machine's boosted effect while a boost runs and stops it otherwise; the machines call this whenever
+    /// their machine-speed value is refreshed, which the boost's grant and end both do.
+    /// </summary>
+    public static void ShowBoostedEffect(ParticleSystem? effect)
+    {
+        if (effect == null) return;
+        bool boosting = GetIsBoosting();
+        if (boosting && !effect.IsPlaying) effect.Play();
+        else if (!boosting && effect.IsPlaying) effect.Stop();
+    }
 
     public override void Granted()
     {

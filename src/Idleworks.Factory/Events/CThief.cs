@@ -60,6 +60,9 @@ public class CThief : CSpecialAccessibleEntity, ITriggerListener
     [NonSerialized] public float SlapRefTimeSec;
     // The empty object the camera turns to at a slap; it goes once the look is over.
     [NonSerialized] public SceneObject? LookTarget;
+    // The hip carries the model while the thief lies as a ragdoll; getting up puts it back where it rests.
+    [NonSerialized] Vector3 _hipRestPosition;
+    [NonSerialized] Quaternion _hipRestRotation = Quaternion.Identity;
 
     readonly OnArrivedDelegate _onArrivedExit;
 
@@ -71,6 +74,10 @@ public class CThief : CSpecialAccessibleEntity, ITriggerListener
         MotionController = GetComponent<CNavmeshBasedMotionController>();
         AnimatorController = GetComponent<CArcadeIdleAIBotPlayerAnimatorController>();
         Ragdoll = GetComponentInChildren<CRagdollBase>(true);
+        var hip = Ragdoll?.GetHip();
+        if (hip == null) return;
+        _hipRestPosition = hip.Transform.LocalPosition;
+        _hipRestRotation = hip.Transform.LocalRotation;
     }
 
     public override int GetEventType() => (int)EProductSpecificSpecialEventType.Thief;
@@ -96,7 +103,7 @@ public class CThief : CSpecialAccessibleEntity, ITriggerListener
         IsCatched = false;
         IsEscaped = false;
         ThiefState = EThiefState.Idle;
-        Ragdoll?.ActivateRagdoll(false);
+        StandUp();
         SetAnimatorEnabled(true);
         CProductSpecificGamePlayUI.ProductSpecificGamePlayUIInstance?.ShowThiefWarningUI(false);
         DropLookTarget();
@@ -149,7 +156,7 @@ public class CThief : CSpecialAccessibleEntity, ITriggerListener
                 break;
             case EThiefState.SlapWait:
                 if (now - SlapRefTimeSec <= RagdollDurationSec) break;
-                Ragdoll?.ActivateRagdoll(false);
+                StandUp();
                 RunLater(() => SetAnimatorEnabled(true), AnimatorBackDelaySec, unscaled: true);
                 DropLookTarget();
                 ThiefState = EThiefState.Catched;
@@ -216,6 +223,17 @@ public class CThief : CSpecialAccessibleEntity, ITriggerListener
         Ragdoll?.ActivateRagdoll(true);
         var push = new Vector3(Rng.Range(-0.2f, 0.2f) * PushMeterPerSec, Rng.Range(0.3f, 0.7f) * PushMeterPerSec, PushMeterPerSec);
         Ragdoll?.GetHip()?.AddForce(push, ForceKind.VelocityChange);
+    }
+
+    void StandUp()
+    {
+        Ragdoll?.ActivateRagdoll(false);
+        var hip = Ragdoll?.GetHip();
+        if (hip == null) return;
+        hip.Velocity = Vector3.Zero;
+        hip.AngularVelocity = Vector3.Zero;
+        hip.Transform.LocalPosition = _hipRestPosition;
+        hip.Transform.LocalRotation = _hipRestRotation;
     }
 
     void DropLookTarget()

@@ -64,6 +64,11 @@ public class CCandyMachine : CMeshExturdableEntityProcessor, IObserver
     void ApplyUpgrade(CUpgradableObjectBase upgradable)
     {
         float v = CMachineBooster.GetMachineSpeed(upgradable);
+        if (BoostedMachineVfx != null)
+        {
+            CMachineBooster.ShowBoostedEffect(BoostedMachineVfx);
+            CMachineBooster.ShowBoostedEffect(BoostedMachineVfx2);
+        }
         ScaleCarrierSpeeds(v);
         MeshExtureder?.SetMachineOperationScale(v);
         var press = PressMachineAnimatorController?.mAnimator;

@@ -59,7 +59,9 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
     void ApplyUpgrade(CUpgradableObjectBase upgradable)
     {
         float v = CMachineBooster.GetMachineSpeed(upgradable);
-        float t = Math.Clamp(upgradable.GetTf(), 0f, 1f);
+        // A boosted machine mixes and carves as at the top level, whatever the upgrade.
+        float t = CMachineBooster.GetIsBoosting() ? 1f : Math.Clamp(upgradable.GetTf(), 0f, 1f);
+        CMachineBooster.ShowBoostedEffect(BoostedMachine);
         ScaleCarrierSpeeds(v);
         BlendShapeDelayedAnimator?.SetTimeScale(v);
         PourTimeScale = v;

@@ -28,7 +28,7 @@ internal sealed class FactoryLevel : IDisposable
         _store = new SqlitePreferenceStore(saves.File("prefs.sqlite"));
         Prefs.Store = _store;
         Host.UseLevelData(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
-        Assert.True(Host.StartScenes("Level1"));
+        Assert.True(Host.StartScenes("Level1"), Host.Runtime.Scenes.LastLoadError);
         StepUntil(() => CAppBase.Instance != null && CAppBase.Instance.AppState == EAppState.MainMenuEntered, 10f, "the main menu");
     }
 

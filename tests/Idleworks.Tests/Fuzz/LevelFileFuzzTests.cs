@@ -49,7 +49,7 @@ public sealed class LevelFileFuzzTests : IDisposable
     {
         string path = Path.Combine(_data.Path, file);
         string original = File.ReadAllText(path);
-        var mutator = new JsonMutator(original, seed: file.GetHashCode(StringComparison.Ordinal) ^ 0x5eed);
+        var mutator = new JsonMutator(original, seed: StableSeed(file));
         int loaded = 0, refused = 0;
         for (int i = 0; i < CasesPerFile; i++)
         {
@@ -97,6 +97,14 @@ public sealed class LevelFileFuzzTests : IDisposable
         }
         host.StepFrames(20);
         return (true, null);
+    }
+
+    // string.GetHashCode differs from run to run; a failing case must come back with the same number.
+    static int StableSeed(string text)
+    {
+        uint hash = 2166136261;
+        foreach (char c in text) hash = (hash ^ c) * 16777619;
+        return (int)(hash & 0x7fffffff);
     }
 
     static void CopyFolder(string from, string to)

@@ -219,6 +219,21 @@ public sealed class NavPathTests : IDisposable
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
     }
 
+    [Fact]
+    public void AnAgentStandingInsideAnObstacleWalksOnceTheObstacleIsGone()
+    {
+        // A locked area's blocker covers the agent's spot by far more than the snap distance.
+        Floor(Vector3.Zero, 40f, 40f);
+        var blocker = Obstacle(Vector3.Zero, 24f, 24f);
+        var agent = Agent(Vector3.Zero);
+        _rig.Host.Step();
+        Assert.False(agent.SetDestination(new Vector3(15f, 0f, 15f)));
+
+        blocker.Owner.SetActive(false);
+        Assert.True(agent.SetDestination(new Vector3(15f, 0f, 15f)));
+        Assert.True(_rig.StepUntil(() => agent.HasArrived, 10f), "agent stuck at " + agent.Transform.Position);
+    }
+
     [Theory]
     [InlineData(false, 1f, false)]
     [InlineData(true, 1f, true)]

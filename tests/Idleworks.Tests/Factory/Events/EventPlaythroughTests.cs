@@ -1,8 +1,9 @@
 using System.Numerics;
-using Idleworks.Factory;
 using Idleworks.Factory.Events;
-using Idleworks.Factory.ProductSpecific;
-using Idleworks.Factory.Tutorial;
+using Idleworks.Factory.Identifiers;
+using Idleworks.Factory.Machines;
+using Idleworks.Framework.App;
+using Idleworks.Factory.Workers;
 using Idleworks.Framework.Foundation;
 using Idleworks.Framework.UI;
 using Idleworks.Framework.World;
@@ -11,102 +12,240 @@ using static Idleworks.Factory.Events.CSpecialEventManager;
 
 namespace Idleworks.Tests.Factory.Events;
 
-/// <summary>The special events in the shipped level, placed from their templates the way a placement in the level file does.</summary>
+/// <summary>
+/// The special events of the shipped level, played from a save past onboarding: the scheduler's first offer comes
+/// after its pre-wait, ahead of the walking player; the player walks onto it, accepts with the pointer and walks
+/// through what it brings.
+/// </summary>
 public sealed class EventPlaythroughTests
 {
-    static CProductSpecificSpecialEventManager PlaceEvents(FactoryLevel level)
+    const string Popups = "App/Canvas/Events HUD/";
+
+    static readonly ETutorialJobIds[] Onboarding =
     {
-        var source = LevelDataSource.Open(Path.Combine(AppContext.BaseDirectory, "data"), GameAssemblies.All);
-        var root = FactoryLevel.Obj("Level 1").Transform;
-        CProductSpecificSpecialEventManager manager;
-        using (level.Host.Runtime.SuspendActivation())
-        {
-            var events = SceneObject.Clone(source.LoadTemplate("Events/SpecialEvents"), root);
-            manager = events.GetComponent<CProductSpecificSpecialEventManager>()!;
-            manager.PreWaitDurationSec = new CRangedFloatParam { MinVal = 1f, MaxVal = 1f };
-            var cash = events.GetComponentInChildren<CCashMachine>(true)!;
-            cash.AccessUI = new SceneObject("Popup", cash.Transform).AddComponent<CEntityAccessUIWithCurrencyUIController>();
-            var piece = source.LoadTemplate("Events/CashMoney");
-            CProductSpecificDataContainerManager.ProductSpecificDataContainerManagerInstance!.CashMoneyTemplate = piece;
-            CObjectPoolingSystem.Instance!.CreatePool(piece, 10);
-        }
-        return manager;
+        ETutorialJobIds.UnlockFirstFactroy, ETutorialJobIds.GetIngridients, ETutorialJobIds.PuIngredients, ETutorialJobIds.GetDough,
+        ETutorialJobIds.PutDough, ETutorialJobIds.GetCandy, ETutorialJobIds.SellCandy, ETutorialJobIds.LookAtNextMachine,
+    };
+
+    /// <summary>A save past onboarding with the given zones bought, and extra saved values.</summary>
+    internal static void PastOnboarding(ScratchFolder saves, int coins, int[] open_zones, params (string Key, int Value)[] extra)
+    {
+        using var store = new SqlitePreferenceStore(saves.File("prefs.sqlite"));
+        foreach (int zone in open_zones) store.SetInt("pubUnlockpriv" + zone + "Locked", 0);
+        store.SetInt("currency_0intval", coins);
+        store.SetInt("onboardingcomplete", 1);
+        foreach (var id in Onboarding) store.SetInt("job_" + (int)id + "_completecount", 1);
+        foreach (var (key, value) in extra) store.SetInt(key, value);
     }
 
-    // Onboarding ends once the round runs, so the scheduler's short pre-wait applies.
-    static void StartWithOnboardingDone(FactoryLevel level, CSpecialEventManager manager)
+    static CSpecialEventManager Manager => CSpecialEventManager.Instance!;
+
+    static T Event<T>(string name) where T : Component => FactoryLevel.Obj("Level 1/Events/SpecialEvents/" + name).GetComponent<T>()!;
+
+    static void Hold(FactoryLevel level, Key key, bool held)
     {
-        level.StartPlay();
-        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitFTUE, 2f, "the wait for onboarding");
-        CSOA.Publish(CGameSubjects.TutorialOnboardingStatus, new CTutorialOnboardingStatus(true));
+        if (level.Host.Input.IsKeyHeld(key) != held) level.Host.Input.SetKey(key, held);
     }
+
+    /// <summary>Holds <paramref name="key"/> until <paramref name="done"/>, then lets go.</summary>
+    static void WalkUntil(FactoryLevel level, Key key, Func<bool> done, float max_sec, string what)
+    {
+        Hold(level, key, true);
+        level.StepUntil(done, max_sec, what);
+        Hold(level, key, false);
+    }
+
+    /// <summary>
+    /// Steers straight at a cash piece until it is picked up or the time is up; a piece that touched the player before
+    /// it could be collected needs a fresh contact, so a player standing on it steps back (south) and comes again.
+    /// </summary>
+    static void WalkInto(FactoryLevel level, CCashMachineMoney piece)
+    {
+        float end = EngineTime.Now + 8f;
+        while (piece.Owner.ActiveInHierarchy && !piece.GetIsCollectStarted() && EngineTime.Now < end)
+        {
+            var to = piece.Transform.Position - FactoryLevel.PlayerPosition;
+            to.Y = 0f;
+            if (to.Length() < 0.25f)
+            {
+                foreach (var k in Arrows) Hold(level, k, false);
+                Hold(level, Key.Down, true);
+                level.Host.StepSeconds(0.4f);
+                Hold(level, Key.Down, false);
+                continue;
+            }
+            SteerStep(level, to, 0.1f);
+        }
+        foreach (var k in Arrows) Hold(level, k, false);
+    }
+
+    /// <summary>One frame with the arrow keys held that point along <paramref name="to"/> (x, z).</summary>
+    static void SteerStep(FactoryLevel level, Vector3 to, float dead_zone)
+    {
+        Hold(level, Key.Right, to.X > dead_zone);
+        Hold(level, Key.Left, to.X < -dead_zone);
+        Hold(level, Key.Up, to.Z > dead_zone);
+        Hold(level, Key.Down, to.Z < -dead_zone);
+        level.Host.Step();
+    }
+
+    static readonly Key[] Arrows = { Key.Up, Key.Down, Key.Left, Key.Right };
+
+    static bool Shown(string popup) => FactoryLevel.Obj(Popups + popup).ActiveSelf;
 
     [Fact]
-    public void A_walking_player_is_offered_a_cash_machine_ahead_walks_into_it_and_collects_its_cash()
+    public void After_the_pre_wait_a_cash_machine_stands_ahead_of_the_walking_player_who_accepts_it_and_walks_through_its_cash()
     {
         using var saves = new ScratchFolder();
+        PastOnboarding(saves, 0, new[] { 1 });
         using var level = new FactoryLevel(saves);
-        var manager = PlaceEvents(level);
-        StartWithOnboardingDone(level, manager);
-        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitAccess, 3f, "the cash machine's start");
-        var cash = (CCashMachine)manager.CurrentEvent!;
+        level.StartPlay();
+        var cash = Event<CCashMachine>("Cash Machine");
+        // A returning player waits a minute or so; nothing of the events shows before.
+        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.WaitAccess, 130f, "the first event after the pre-wait");
+        Assert.True(EngineTime.Now > 50f, "the first event came at " + EngineTime.Now);
+        Assert.Same(cash, Manager.CurrentEvent);
 
-        // Standing still, nothing is placed.
+        // Standing still, nothing is placed; walking west along the common strip puts the machine 5 to 15 m ahead.
         level.Host.StepSeconds(1f);
-        Assert.Null(cash.BestVisibleWp);
-        level.WalkTo((14f, -15f));
-        var wp = cash.BestVisibleWp;
-        Assert.NotNull(wp);
-        Assert.True(cash.Accessor!.ActiveInHierarchy);
-        Assert.Equal(ESpecialEventState.EventDeployed, manager.SpecialEventState);
+        Assert.False(cash.Accessor!.ActiveInHierarchy);
+        WalkUntil(level, Key.Left, () => cash.Accessor!.ActiveInHierarchy, 6f, "the cash machine's accessor");
+        var ahead = cash.Transform.Position - FactoryLevel.PlayerPosition;
+        ahead.Y = 0f;
+        Assert.InRange(ahead.Length(), 4.5f, 15.5f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(ahead), -Vector3.UnitX) > 0.75f, "the machine is not ahead: " + ahead);
+        level.Host.StepSeconds(0.5f);
+        Assert.Equal(ESpecialEventState.EventDeployed, Manager.SpecialEventState);
 
-        var at = wp!.GetPosition();
+        var at = cash.Transform.Position;
         level.WalkTo((at.X, at.Z));
-        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitUIClose, 2f, "the reward popup");
-        Assert.True(cash.AccessUI!.Owner.ActiveSelf);
+        level.StepUntil(() => Shown("Cash Machine Popup"), 2f, "the cash machine's popup");
         int coins = FactoryLevel.Coins;
-        cash.AccessUI.OnBuyClicked();
+        level.Tap(Popups + "Cash Machine Popup/Buy");
+        Assert.False(Shown("Cash Machine Popup"));
         level.StepUntil(() => !cash.Owner.ActiveSelf, 3f, "the machine's last piece");
+        var pieces = SceneObject.FindAllOfType<CCashMachineMoney>().Where(m => m.Owner.ActiveInHierarchy).ToList();
         // 200 coins: ten pieces of 20.
-        Assert.Equal(10, SceneObject.FindAllOfType<CCashMachineMoney>().Count(m => m.Owner.ActiveInHierarchy && m.GetCashValue() == 20));
+        Assert.Equal(10, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal(20, p.GetCashValue()));
 
-        // The pieces can be picked up once they have been in the air for two seconds.
+        // Walking through the pieces picks each up once it has flown for two seconds.
         level.Host.StepSeconds(2f);
-        level.WalkTo((at.X - 2f, at.Z - 2f), (at.X + 2f, at.Z - 2f), (at.X + 2f, at.Z + 2f), (at.X - 2f, at.Z + 2f), (at.X, at.Z));
+        foreach (var piece in pieces.OrderBy(p => Vector3.Distance(p.Transform.Position, FactoryLevel.PlayerPosition)))
+            WalkInto(level, piece);
         level.Host.StepSeconds(1.5f);
-        Assert.True(FactoryLevel.Coins >= coins + 20, "coins " + coins + " -> " + FactoryLevel.Coins);
-        Assert.Equal(0, (FactoryLevel.Coins - coins) % 20);
+        Assert.Equal(coins + 200, FactoryLevel.Coins);
+        Assert.Equal(ESpecialEventState.Prewait, Manager.SpecialEventState);
         Assert.Empty(level.Logs.Errors);
     }
 
     [Fact]
-    public void A_thief_running_past_the_player_is_caught_by_walking_into_it_and_pays_its_reward()
+    public void A_thief_is_caught_by_the_player_running_into_it_and_the_accepted_popup_pays_its_reward()
     {
         using var saves = new ScratchFolder();
-        using var level = new FactoryLevel(saves);
         // The second entry of the order is the thief.
-        Prefs.SetInt("pubEventpriv0eventorder", 1);
-        var manager = PlaceEvents(level);
-        var thief = manager.Owner.GetComponentInChildren<CThief>(true)!;
-        thief.AccessUI = new SceneObject("Popup", thief.Transform).AddComponent<CEntityAccessUIWithCurrencyUIController>();
-        // It starts east of the player on the common strip and runs west along it.
-        thief.SpawnPoints[0]!.Transform.Position = new Vector3(18f, 0f, -14f);
-        thief.ExitPoints[0]!.Transform.Position = new Vector3(-22f, 0f, -14f);
-        thief.SpawnPoints.RemoveRange(1, 2);
-        thief.ExitPoints.RemoveRange(1, 2);
-        StartWithOnboardingDone(level, manager);
-        level.StepUntil(() => thief.ThiefState == CThief.EThiefState.Escaping, 3f, "the thief's run");
+        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 1));
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var thief = Event<CThief>("Thief");
+        level.StepUntil(() => thief.ThiefState == CThief.EThiefState.Escaping, 130f, "the thief's run");
+        Assert.Same(thief, Manager.CurrentEvent);
+        Assert.True(FactoryLevel.Obj(Popups + "Thief Warning").ActiveInHierarchy);
 
-        level.WalkTo((10f, -14f));
-        level.StepUntil(() => thief.IsCatched, 6f, "the catch");
-        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.WaitUIClose, 2f, "the reward popup");
-        int coins = CGameManagerBaseCoins();
-        thief.AccessUI.OnBuyClicked();
-        level.StepUntil(() => manager.SpecialEventState == ESpecialEventState.Prewait, 3f, "the end of the event");
-        Assert.Equal(coins + 150, CGameManagerBaseCoins());
+        // The player runs at the thief, steering with the arrow keys towards where it is now.
+        float end = EngineTime.Now + 30f;
+        while (!thief.IsCatched && thief.ThiefState is not (CThief.EThiefState.Slaped or CThief.EThiefState.SlapWait or CThief.EThiefState.Catched or CThief.EThiefState.Restore))
+        {
+            Assert.True(EngineTime.Now < end, "the thief got away; it is at " + thief.Transform.Position + ", the player at " + FactoryLevel.PlayerPosition);
+            Assert.False(thief.IsEscaped, "the thief escaped");
+            SteerStep(level, thief.Transform.Position - FactoryLevel.PlayerPosition, 0.2f);
+        }
+        foreach (var k in Arrows) Hold(level, k, false);
+        Assert.False(FactoryLevel.Obj(Popups + "Thief Warning").ActiveInHierarchy);
+        level.StepUntil(() => Shown("Thief Popup"), 5f, "the thief's popup");
+
+        int coins = CGameManagerBase.Instance!.CoinCollected;
+        level.Tap(Popups + "Thief Popup/Buy");
+        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.Prewait, 3f, "the end of the event");
+        Assert.Equal(coins + 150, CGameManagerBase.Instance!.CoinCollected);
         Assert.False(thief.Owner.ActiveSelf);
         Assert.Empty(level.Logs.Errors);
     }
 
-    static int CGameManagerBaseCoins() => Idleworks.Framework.App.CGameManagerBase.Instance!.CoinCollected;
+    [Fact]
+    public void A_machine_boost_accepted_on_its_accessor_runs_every_machine_at_full_speed_with_its_effect_and_hud_timer_for_thirty_seconds()
+    {
+        using var saves = new ScratchFolder();
+        // The third entry of the order is the machine booster.
+        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 2));
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var booster = Event<CMachineBooster>("Machine Booster");
+        var dough = FactoryLevel.Obj("Level 1/Chocolate Line/Dough").GetComponent<CDoughMachine>()!;
+        var candy = FactoryLevel.Obj("Level 1/Chocolate Line/Candy").GetComponent<CCandyMachine>()!;
+        var timer = FactoryLevel.Obj(Popups + "Machine Boost Timer");
+        Assert.Equal(1f, dough.PourTimeScale);
+        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.WaitAccess, 130f, "the first event after the pre-wait");
+        Assert.Same(booster, Manager.CurrentEvent);
+
+        WalkUntil(level, Key.Left, () => booster.Accessor!.ActiveInHierarchy, 6f, "the booster's accessor");
+        var at = booster.Transform.Position;
+        level.WalkTo((at.X, at.Z));
+        level.StepUntil(() => Shown("Machine Boost Popup"), 2f, "the booster's popup");
+        Assert.False(dough.BoostedMachine!.IsPlaying);
+        level.Tap(Popups + "Machine Boost Popup/Buy");
+        level.Host.StepFrames(3);
+
+        Assert.True(timer.ActiveInHierarchy);
+        Assert.Equal(2f, dough.PourTimeScale);
+        Assert.True(dough.BoostedMachine.IsPlaying);
+        Assert.True(candy.BoostedMachineVfx!.IsPlaying);
+        Assert.True(candy.BoostedMachineVfx2!.IsPlaying);
+        level.Host.StepSeconds(10f);
+        Assert.Equal("00:19", FactoryLevel.Obj(Popups + "Machine Boost Timer/Text").GetComponent<UiText>()!.Text);
+
+        level.StepUntil(() => !timer.ActiveInHierarchy, 22f, "the boost's end");
+        Assert.Equal(1f, dough.PourTimeScale);
+        Assert.False(dough.BoostedMachine.IsPlaying);
+        Assert.False(candy.BoostedMachineVfx.IsPlaying);
+        // The boost is no upgrade the player bought.
+        Assert.Equal(0, CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EDataId.AnUpgrade)!.Count);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void The_auto_mode_button_shown_once_a_worker_and_two_lines_are_open_is_pressed_with_the_pointer_and_wakes_a_sleeping_worker()
+    {
+        using var saves = new ScratchFolder();
+        // The chocolate line, its worker zone and the Bonibon line are bought.
+        PastOnboarding(saves, 0, new[] { 1, 2, 3 });
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var fever = CFeverModeProcessor.Instance!;
+        var carrier = FactoryLevel.Obj("Level 1/Chocolate Dough Carrier").GetComponent<CCandyDoughCarrierWorker>()!;
+        const string button = Popups + "Auto Mode/Button";
+        level.StepUntil(() => FactoryLevel.Obj(button).ActiveInHierarchy, 3f, "the auto mode button");
+        Assert.True(FactoryLevel.Obj(button + "/RedDot").ActiveInHierarchy);
+
+        // The worker falls asleep at its base after its working hours.
+        level.StepUntil(() => carrier.IsSleeping, 150f, "the dough carrier to fall asleep");
+        level.Host.StepSeconds(1f);
+        Assert.True(carrier.IsSleeping);
+
+        level.Tap(button);
+        level.StepUntil(() => Shown("Auto Mode Popup"), 1f, "the auto mode offer");
+        Assert.Equal("FREE", FactoryLevel.Obj(Popups + "Auto Mode Popup/Buy/Caption").GetComponent<UiText>()!.Text);
+        level.Tap(Popups + "Auto Mode Popup/Buy");
+        level.StepUntil(() => fever.GetIsFeverMode(), 1f, "auto mode");
+        Assert.False(Shown("Auto Mode Popup"));
+        Assert.True(FactoryLevel.Obj(Popups + "Auto Mode/Timer").ActiveInHierarchy);
+        Assert.False(FactoryLevel.Obj(button).ActiveInHierarchy);
+        level.StepUntil(() => !carrier.IsSleeping, 4f, "auto mode to wake the dough carrier");
+        Assert.Equal(1, Count(EProductSpecificDataId.FeverModeCount));
+        Assert.Equal(1, Count(EProductSpecificDataId.FeverAccessUIClick));
+        Assert.Equal(1, Count(EProductSpecificDataId.FeverAccessPositveButtonClick));
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    static int Count(EProductSpecificDataId id) => CDataRegistryManager.Instance!.GetDataRegistryEntry((int)id)!.Count;
 }

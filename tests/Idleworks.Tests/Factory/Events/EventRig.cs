@@ -66,11 +66,22 @@ internal sealed class SchedulerRig : IDisposable
     public readonly List<FakeEvent> Events = new();
     public readonly ReadyAdsProvider Ads = new();
 
-    public SchedulerRig(int[] event_types, Action<List<CProductSpecificSpecialEventOrderInfo>> orders, bool onboarded = true)
+    /// <param name="desktop_ads">
+    /// The ads go through the desktop's stand-in service (the mediation front end and its provider) instead of the
+    /// ready provider: a shown rewarded video is the stand-in's placeholder, rewarded when it has run to its end.
+    /// </param>
+    public SchedulerRig(int[] event_types, Action<List<CProductSpecificSpecialEventOrderInfo>> orders, bool onboarded = true, bool desktop_ads = false)
     {
         Factory = new FactoryRig();
-        Factory.Build("Ads", o => o.AddComponent<CAdsManager>());
-        CAdsManager.Instance!.InitAdsProvider(Ads);
+        Factory.Build("Ads", o =>
+        {
+            if (desktop_ads) o.AddComponent<CPlacementIdContainer>();
+            o.AddComponent<CAdsManager>();
+            if (!desktop_ads) return;
+            o.AddComponent<CMediationSdkManager>();
+            o.AddComponent<CMediationAdsProvider>();
+        });
+        if (!desktop_ads) CAdsManager.Instance!.InitAdsProvider(Ads);
         foreach (int type in event_types)
         {
             Factory.Build("Event " + type, o =>
