@@ -165,6 +165,9 @@ public class CCandyBusEntityProcessor : CWaypointNavigatingTruck
     public override void OnReturnedToBase()
     {
         base.OnReturnedToBase();
+        // It comes home through the gate facing in; parked as its base faces, its loader is behind it again, where
+        // the player loads it, not out in the gate.
+        if (TruckBaseTransform != null) MotionController?.LookAt(Transform.Position + TruckBaseTransform.Forward);
         LoadUI?.SetActive(true);
         _loaderOff?.Stop();
         if (LoaderCollider != null) LoaderCollider.Enabled = true;

@@ -230,7 +230,9 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase, ITriggerListener
 
     void SetOwnMotion(bool on, CResourceTruckEntityProcessor truck)
     {
-        if (ObjectStack != null && !truck.IsDriverStackingEnabled) ObjectStack.Enabled = on;
+        // A driver who does not carry while riding has its load put away until it gets off: left switched on, or
+        // switched off but shown, the items would stand where the player climbed on.
+        if (ObjectStack != null && !truck.IsDriverStackingEnabled) ObjectStack.SetEnabled(on);
         var agent = MotionController?.GetNavMeshAgent();
         if (agent != null) agent.Enabled = on;
         if (NavMeshDriver != null) NavMeshDriver.Enabled = on;

@@ -69,35 +69,53 @@ public sealed class PlacedVehicleTests
     }
 
     [Fact]
-    public void The_forklift_is_boarded_by_standing_still_driven_with_the_arrows_loads_at_a_candy_machine_and_is_left_by_its_button()
+    public void The_forklift_is_boarded_by_standing_still_driven_with_the_arrows_loads_at_candy_machines_and_unloads_at_a_counter_and_into_the_bus()
     {
         using var saves = new ScratchFolder();
-        Prepare(saves, new[] { ChocolateLine, BonibonLine, JelibonLine, StickCandyLine, ForkliftZone }, 0,
-            (EStackableObjectType.Jelibon, EEntityType.JelibonMachine, 4));
+        Prepare(saves, new[] { ChocolateLine, BonibonLine, JelibonLine, BusZone, StickCandyLine, ForkliftZone }, 0,
+            (EStackableObjectType.Jelibon, EEntityType.JelibonMachine, 4), (EStackableObjectType.Bonibon, EEntityType.BonibonMachine, 4),
+            (EStackableObjectType.Chocolate, EEntityType.MainPlayer, 3));
         using var level = new FactoryLevel(saves);
         level.StartPlay();
         level.Host.StepSeconds(2f);
         var forklift = FactoryLevel.Obj(Forklift).GetComponent<CProductSpecificResourceTruck>()!;
+        var busLoad = FactoryLevel.Obj(Bus).GetComponent<CCandyBusObjectStack>()!;
         var exit = FactoryLevel.Obj("App/Canvas/Forklift Exit");
         var bar = FactoryLevel.Obj("App/Canvas/Gameplay/Labels/Forklift Access");
         Assert.True(forklift.Owner.ActiveInHierarchy);
         Assert.Same(forklift.Owner, CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance!.ForkliftEntity!.Owner);
         Assert.False(exit.ActiveSelf);
+        Assert.Equal(3, PlayerStack.GetObjectCount());
 
-        level.WalkTo((-10f, -16f), (-14f, -16.6f));
+        level.WalkTo((7f, -16f), (7f, -13.2f), (-10f, -13.2f), (-14f, -16.6f));
         bool barShown = false;
         level.StepUntil(() => (barShown |= bar.ActiveSelf) && FactoryLevel.Player.GetIsSlave(), 3f, "the seat");
         Assert.Equal(EControlMode.User, forklift.GetControlMode());
         Assert.False(bar.ActiveSelf);
         Assert.True(exit.ActiveSelf);
+        // The rider's own load is put away for the ride.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(PlayerStack.GetObjectAt(i).Owner.ActiveSelf));
 
-        // Driven by the arrows to the Jelibon machine's output, where the forks take the candies lying there.
+        // Driven by the arrows to the Jelibon machine's output, where the forks take the candies lying there, and on to
+        // the Jelibon counter, where they drop them for its customers.
         level.WalkTo((-12f, -13.5f), (-2.5f, -13.5f), (-2.5f, 8.5f), (-5f, 8.5f));
         var forks = forklift.ObjectStack!;
         level.StepUntil(() => forks.GetObjectCount() == 4, 5f, "the forks to take the Jelibons");
         Assert.Equal(4, forks.GetStackableObjectCount((int)EStackableObjectType.Jelibon));
-        Assert.Equal(0, PlayerStack.GetObjectCount());
         Assert.Equal(12, forks.MaxStackCount);
+        level.WalkTo((-5f, 11.3f));
+        level.StepUntil(() => forks.GetObjectCount() == 0, 5f, "the forks to drop the Jelibons at the counter");
+        level.StepUntil(() => Counted(EProductSpecificDataId.DeliverWithForkliftCount) == 4, 2f, "the four deliveries counted");
+
+        // Bonibons from the Bonibon machine into the bus's loader: the bus takes the forks' load, and nothing of the rider's.
+        level.WalkTo((-5f, 9.3f), (7f, 9.3f));
+        level.StepUntil(() => forks.GetObjectCount() == 4, 5f, "the forks to take the Bonibons");
+        level.WalkTo((-0.5f, 9.3f), (-0.5f, -13.5f), (-2f, -15.2f));
+        level.StepUntil(() => busLoad.GetObjectCount() == 4, 5f, "the bus to take the forks' Bonibons");
+        level.Host.StepSeconds(2f);
+        Assert.Equal(0, forks.GetObjectCount());
+        Assert.Equal(4, busLoad.GetStackableObjectCount((int)EStackableObjectType.Bonibon));
+        Assert.Equal(3, PlayerStack.GetObjectCount());
 
         level.Tap("App/Canvas/Forklift Exit");
         level.StepUntil(() => !FactoryLevel.Player.GetIsSlave(), 1f, "the exit");
@@ -105,11 +123,41 @@ public sealed class PlacedVehicleTests
         Assert.Equal(EControlMode.LoadUnload, forklift.GetControlMode());
         Assert.Equal(1, Counted(EProductSpecificDataId.UseForkliftCount));
         Assert.Equal(1, Counted(EProductSpecificDataId.ExitForklifCount));
-        // On foot again, the player walks away and is not put back on.
-        level.WalkTo((-11f, -15f));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(PlayerStack.GetObjectAt(i).Owner.ActiveSelf));
+        // On foot again at the parking's exit point, the player walks off and is not put back on.
+        level.WalkTo((-11f, -14f));
         level.Host.StepSeconds(1.5f);
         Assert.False(FactoryLevel.Player.GetIsSlave());
         Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void What_the_forks_carry_is_still_on_them_after_a_relaunch()
+    {
+        using var saves = new ScratchFolder();
+        Prepare(saves, new[] { ChocolateLine, BonibonLine, JelibonLine, StickCandyLine, ForkliftZone }, 0,
+            (EStackableObjectType.Jelibon, EEntityType.JelibonMachine, 4));
+        using (var level = new FactoryLevel(saves))
+        {
+            level.StartPlay();
+            level.Host.StepSeconds(2f);
+            var forks = FactoryLevel.Obj(Forklift).GetComponent<CProductSpecificResourceTruck>()!.ObjectStack!;
+            level.WalkTo((7f, -16f), (7f, -13.2f), (-10f, -13.2f), (-14f, -16.6f));
+            level.StepUntil(() => FactoryLevel.Player.GetIsSlave(), 3f, "the seat");
+            level.WalkTo((-12f, -13.5f), (-2.5f, -13.5f), (-2.5f, 8.5f), (-5f, 8.5f));
+            level.StepUntil(() => forks.GetObjectCount() == 4, 5f, "the forks to take the Jelibons");
+            level.Tap("App/Canvas/Forklift Exit");
+            level.StepUntil(() => !FactoryLevel.Player.GetIsSlave(), 1f, "the exit");
+            level.Host.Quit();
+            Assert.Empty(level.Logs.Errors);
+        }
+
+        using var again = new FactoryLevel(saves);
+        again.StartPlay();
+        again.Host.StepSeconds(2f);
+        var restored = FactoryLevel.Obj(Forklift).GetComponent<CProductSpecificResourceTruck>()!.ObjectStack!;
+        Assert.Equal(4, restored.GetStackableObjectCount((int)EStackableObjectType.Jelibon));
+        Assert.Empty(again.Logs.Errors);
     }
 
     [Fact]
@@ -131,7 +179,8 @@ public sealed class PlacedVehicleTests
         // Reaching its base at level start counts as a return too.
         int returns = bus.DeliverCompleteCount;
 
-        level.WalkTo((-2f, -15.5f), (-2f, -16.6f));
+        // Along the strip, clear of the garbage can's drop, to the loader behind the bus.
+        level.WalkTo((0f, -16f), (-2f, -15.9f));
         level.StepUntil(() => bus.DeliveryStartCount == 1, 10f, "the full bus to leave");
         Assert.Equal(1, PlayerStack.GetObjectCount());
         Assert.Equal(10 * 10 * 3f, bus.CalculatedRevenueAtTheEndOfDelivery);
@@ -152,8 +201,13 @@ public sealed class PlacedVehicleTests
         Assert.Equal(0, load.GetObjectCount());
         level.StepUntil(() => pile.GetMoneyAmount() == 300, 3f, "the 300 coins of notes on the bus's pile");
 
+        // Parked as its base faces, with its loader behind it again.
+        Assert.True(System.Numerics.Vector3.Dot(bus.Transform.Forward, bus.TruckBaseTransform!.Forward) > 0.99f, "the bus parked facing " + bus.Transform.Forward);
+
         level.WalkTo((2f, -16.5f));
         level.StepUntil(() => FactoryLevel.Coins == coins + 300, 10f, "the pile's notes collected");
+        level.WalkTo((0f, -16f), (-2f, -15.9f));
+        level.StepUntil(() => load.GetObjectCount() == 1, 5f, "the next load through the same loader");
         Assert.Empty(level.Logs.Errors);
     }
 
@@ -213,5 +267,22 @@ public sealed class PlacedVehicleTests
         level.StepUntil(() => courier.MobileCourierState == EMobileCourierState.WaitUnload, 30f, "the goods taken off-site");
         Assert.Equal(0, load.GetObjectCount());
         Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void The_couriers_bubble_has_a_picture_for_every_kind_it_can_order()
+    {
+        using var saves = new ScratchFolder();
+        using var level = new FactoryLevel(saves);
+        var courier = FactoryLevel.Obj(Courier).GetComponent<CProductSpecificMobileSpecializedItemCourierBase>()!;
+        var bubble = courier.RequestBubbleMultipleRowController!;
+        Assert.Equal(4, bubble.Rows.Length);
+        Assert.All(bubble.Rows, Assert.NotNull);
+        // The window draws a picture only from a texture of that name; a missing one is an error at every order.
+        foreach (var pair in courier.DeliverablePairs)
+        {
+            var sprite = bubble.RequestedItemLib.Single(e => e.CandyType == (int)pair.StackableObjectType).RequstedSprite;
+            Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "data", "Textures", sprite + ".png")), "no picture " + sprite);
+        }
     }
 }
