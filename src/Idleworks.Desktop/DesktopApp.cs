@@ -25,6 +25,7 @@ internal static class DesktopApp
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
 
+        if (options.Headless) return HeadlessRun.Start(options);
         DebugDrawer.Visible = options.DebugView;
         using var session = GameSession.Start(options);
         if (session == null) return 1;

@@ -14,6 +14,12 @@ internal sealed class DesktopOptions
     public int Width = 1280;
     public int Height = 720;
     public string? Scene;
+    public bool Headless;
+    public bool Autopilot;
+    public float Minutes;
+    public bool IdleAfter;
+    public string? ReportPath;
+    public string? PreviousPath;
 
     public const string Usage =
         "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev [--debug-view]] [--size WxH] [--scene NAME]\n" +
@@ -24,7 +30,11 @@ internal sealed class DesktopOptions
         "  --dev              developer mode: developer keyboard commands work\n" +
         "  --debug-view       with --dev: start with the collider and walkable-area view on (F3 toggles it)\n" +
         "  --size WxH         window size (default 1280x720; shrunk to fit the screen)\n" +
-        "  --scene NAME       start in this scene (after the first of the scene list, which holds the managers)";
+        "  --scene NAME       start in this scene (after the first of the scene list, which holds the managers)\n" +
+        "  --headless         no window: run at the fixed step as fast as the machine goes, with one of:\n" +
+        "    --autopilot      the autopilot plays until every zone is open [--minutes M: for M simulated minutes]\n" +
+        "                     [--idle-after: builds everything, then idles M minutes, waking workers and collecting money]\n" +
+        "    --report FILE    write the save's progress report to FILE and quit [--previous FILE: fail if progress went back]";
 
     /// <summary>
     /// A window size that fits a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> (an unknown
@@ -53,6 +63,15 @@ internal sealed class DesktopOptions
                 case "--screenshot": o.ScreenshotPath = Next(); if (o.ScreenshotPath == null) { error = "--screenshot needs a file"; return null; } break;
                 case "--scene": o.Scene = Next(); if (o.Scene == null) { error = "--scene needs a name"; return null; } break;
                 case "--dev": o.Developer = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--idle-after": o.IdleAfter = true; break;
+                case "--report": o.ReportPath = Next(); if (o.ReportPath == null) { error = "--report needs a file"; return null; } break;
+                case "--previous": o.PreviousPath = Next(); if (o.PreviousPath == null) { error = "--previous needs a file"; return null; } break;
+                case "--minutes":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Minutes) || o.Minutes <= 0f)
+                    { error = "--minutes needs a positive number"; return null; }
+                    break;
                 case "--debug-view": o.DebugView = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1)
@@ -75,6 +94,8 @@ internal sealed class DesktopOptions
         }
         if (o.ScreenshotPath != null && o.Frames < 0) o.Frames = 60;
         if (o.DebugView && !o.Developer) { error = "--debug-view needs --dev"; return null; }
+        if (o.Headless && o.Autopilot == (o.ReportPath != null)) { error = "--headless needs one of --autopilot or --report"; return null; }
+        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter)) { error = "--autopilot, --report, --minutes and --idle-after need --headless"; return null; }
         return o;
     }
 }

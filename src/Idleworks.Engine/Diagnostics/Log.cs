@@ -36,6 +36,12 @@ public static class Log
 
     public static event Action<LogLevel, string>? MessageLogged;
 
+    /// <summary>
+    /// Whether a line of the level would go anywhere now (console, file or an observer): a caller that puts a line
+    /// together for every item or step asks first, so that the text is not built only to be dropped.
+    /// </summary>
+    public static bool Writes(LogLevel level) => MessageLogged != null || (Enabled && (level >= ConsoleLevel || _file != null));
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

@@ -478,8 +478,10 @@ public sealed class NavAgent : Component
     /// </summary>
     bool RemainingAtMost(float limit)
     {
-        if (_hasPath && _corner < _corners.Count - 1 && Vector3.Distance(_position, _corners[_corner]) > limit) return false;
-        return RemainingDistance <= limit;
+        if (!_hasPath || _corners.Count == 0) return RemainingDistance <= limit;
+        float first = Vector3.Distance(_position, _corners[_corner]);
+        if (_corner == _corners.Count - 1) return first <= limit;
+        return first <= limit && RemainingDistance <= limit;
     }
 
     void AdvanceCorners(float dt)

@@ -210,6 +210,9 @@ public sealed class NavGrid
         return cell >= 0 && _floor[cell] != 0 ? _height[cell] : 0f;
     }
 
+    /// <summary><see cref="SampleHeight"/> at a point known to lie in <paramref name="cell"/>.</summary>
+    internal float HeightInCell(int cell, float x, float z) => _isFlat && _floor[cell] != 0 ? _flatHeight : SampleHeight(x, z);
+
     void Blend(int x, int z, float w, ref float sum, ref float weight)
     {
         if (!InRange(x, z) || w <= 0f) return;
@@ -285,7 +288,8 @@ public sealed class NavGrid
         if (IsOpen(cell, mask))
         {
             escaping = false;
-            return costs[_area[cell]] <= maxCost;
+            // Area costs are finite: without a cap the cell's area need not be read (a move's checks are most of them).
+            return maxCost == float.MaxValue || costs[_area[cell]] <= maxCost;
         }
         return escaping && IsEscapable(cell, mask);
     }

@@ -306,6 +306,11 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// </summary>
     internal Vector3 ConstrainMove(Vector3 from, Vector3 delta, int mask)
     {
+        // Most moves (a step, a push) stay in the open cell they start in: that is the whole line check.
+        float tx = from.X + delta.X, tz = from.Z + delta.Z;
+        int cell = _grid.CellIndex(from.X, from.Z);
+        if (cell >= 0 && (delta.X != 0f || delta.Z != 0f) && cell == _grid.CellIndex(tx, tz) && _grid.IsOpen(cell, mask))
+            return new Vector3(tx, _grid.HeightInCell(cell, tx, tz), tz);
         var p = Advance(from, delta.X, delta.Z, mask, out float done);
         if (done < 1f)
         {

@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (b._id == 0) b._id = ++_nextBodyId;
         _bodyOrder.Add(b);
         _bodyChanges++;
+        _orderStale = true;
     }
 
     internal void Unregister(RigidBody b)
@@ -121,7 +122,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             PrepareJoints(dt);
             Solve();
             MoveBodies(dt);
-            UpdateSleep(dt);
             FindTriggerOverlaps();
             EndStalePairs();
             RememberPoses();
@@ -136,8 +136,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// <summary>Colliders the last step's broad phase looked at (equal to the collider count right after a step).</summary>
     internal int BroadphaseItemCount => _stepGrid.Count;
 
+    /// <summary><see cref="Transform.PoseChanges"/> when the step began reading the bodies.</summary>
+    int _posesAtRead;
+
     void ReadBodies(float dt)
     {
+        _posesAtRead = Transform.PoseChanges;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -145,7 +149,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             var t = b.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
-            b._depth = Depth(t);
+            int depth = Depth(t);
+            if (depth != b._depth)
+            {
+                b._depth = depth;
+                _orderStale = true;
+            }
             if (!b._hasLast)
             {
                 b._lastPos = pos;
@@ -185,6 +194,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             b._pos = pos;
             b._rot = rot;
+            b._readPos = pos;
+            b._readRot = rot;
         }
     }
 
@@ -338,10 +349,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>A body came or changed depth since <see cref="_bodyOrder"/> was last sorted.</summary>
+    bool _orderStale;
+
     void MoveBodies(float dt)
     {
         // Parents first, so that a child's world pose is written under its parent's new pose.
-        for (int i = 1; i < _bodyOrder.Count; i++)
+        for (int i = 1; _orderStale && i < _bodyOrder.Count; i++)
         {
             var b = _bodyOrder[i];
             int k = i - 1;
@@ -352,6 +366,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             _bodyOrder[k + 1] = b;
         }
+        _orderStale = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -384,6 +399,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 b._v = b._w = Vector3.Zero;
             }
             b.Transform.SetPositionAndRotation(b._pos, b._rot);
+            // Every awake dynamic body moves, so this walk is the place to see whether it has come to rest.
+            if (!b.IsKinematic && !b._sleeping) UpdateSleep(b, dt);
         }
     }
 
@@ -395,23 +412,30 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         return Quaternion.Normalize(r);
     }
 
-    void UpdateSleep(float dt)
+    static void UpdateSleep(RigidBody b, float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        if (b._v.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b._w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
         {
-            var b = _bodies[i];
-            if (b.IsKinematic || b._sleeping) continue;
-            if (b._v.LengthSquared() < SleepLinearSpeed * SleepLinearSpeed && b._w.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed)
-            {
-                b._stillTime += dt;
-                if (b._stillTime >= SleepDelay) b.Sleep();
-            }
-            else b._stillTime = 0f;
+            b._stillTime += dt;
+            if (b._stillTime >= SleepDelay) b.Sleep();
         }
+        else b._stillTime = 0f;
     }
 
     void RememberPoses()
     {
+        if (Transform.PoseChanges == _posesAtRead)
+        {
+            // No transform has moved since the bodies were read (a crowd of kinematic walkers, resting scenery): each
+            // body's pose is still the one read then, and its transform need not be looked at again.
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                b._lastPos = b._readPos;
+                b._lastRot = b._readRot;
+            }
+            return;
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];

@@ -66,6 +66,9 @@ public sealed class RigidBody : Component
     internal Vector3 _pos;
     internal Quaternion _rot = Quaternion.Identity;
     internal Vector3 _lastPos;
+    /// <summary>The pose read from the transform at the start of the step.</summary>
+    internal Vector3 _readPos;
+    internal Quaternion _readRot = Quaternion.Identity;
     internal Quaternion _lastRot = Quaternion.Identity;
     internal bool _hasLast;
     internal bool _hasMoveTarget, _hasRotTarget;

@@ -14,6 +14,6 @@ public sealed class DesktopHaptics : IHaptics, IRuntimeSystem
             return;
         }
         PulseCount++;
-        Log.Info(origin == null ? "haptic " + kind : "haptic " + kind + " from " + origin.Name);
+        if (Log.Writes(LogLevel.Info)) Log.Info(origin == null ? "haptic " + kind : "haptic " + kind + " from " + origin.Name);
     }
 }

@@ -227,11 +227,14 @@ public class CThief : CSpecialAccessibleEntity, ITriggerListener
 
     void StandUp()
     {
-        Ragdoll?.ActivateRagdoll(false);
         var hip = Ragdoll?.GetHip();
+        if (hip != null)
+        {
+            hip.Velocity = Vector3.Zero;
+            hip.AngularVelocity = Vector3.Zero;
+        }
+        Ragdoll?.ActivateRagdoll(false);
         if (hip == null) return;
-        hip.Velocity = Vector3.Zero;
-        hip.AngularVelocity = Vector3.Zero;
         hip.Transform.LocalPosition = _hipRestPosition;
         hip.Transform.LocalRotation = _hipRestRotation;
     }

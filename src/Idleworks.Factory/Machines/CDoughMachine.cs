@@ -109,7 +109,7 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
         OutputObjectCarrier?.PauseMotion();
         DistanceTriggerReceived = true;
         BlendShapeDelayedAnimator?.StartAnimate();
-        if (Log.Enabled) Log.Info("Motion Paused");
+        if (Log.Writes(LogLevel.Info)) Log.Info("Motion Paused");
         CurrentFillObject = obj;
     }
 
@@ -130,7 +130,7 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
     {
         DistanceTriggerReceived = false;
         OutputObjectCarrier?.ResumeMotion();
-        if (Log.Enabled) Log.Info("Motion Resumed");
+        if (Log.Writes(LogLevel.Info)) Log.Info("Motion Resumed");
         ExternalSignalForOutputCreateReceived = true;
     }
 }

@@ -15,6 +15,10 @@ public class CSkinControllerBase : CJobBase
     [NonSerialized] public CDictionaryOfCollectionKeyed<int, CSkinBase> SkinKeyed = new();
     [NonSerialized] public int CurrentSkin;
 
+    // The items seen not bought yet: only a purchase made while the game runs dresses the player. Every item reports
+    // its status once at start, and an item bought in an earlier session must not take the place of the saved skin.
+    readonly HashSet<int> _notYetBought = new();
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
@@ -46,8 +50,14 @@ public class CSkinControllerBase : CJobBase
         {
             // A status change also reports a lock or a failed purchase; only an owned skin may be worn.
             var purchasable = (obj as CPurchasableObserverArgs)?.Purchasable;
-            if (purchasable == null || !purchasable.GetIsPurchased()) return;
+            if (purchasable == null) return;
             item_type = purchasable.GetItemType();
+            if (!purchasable.GetIsPurchased())
+            {
+                _notYetBought.Add(item_type);
+                return;
+            }
+            if (!_notYetBought.Remove(item_type)) return;
         }
         else if (obj.Key == CGameSubjects.OnShopButtonClicked && obj is CShopButtonClickObsArgs click)
             item_type = click.ItemType;

@@ -188,13 +188,13 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
         if (entry == null || MotionController == null) return;
         if (entry.Key == KeyLoadEntity)
         {
-            float speed = MotionController.GetSpeed();
+            float speed = WalkingSpeed();
             MotionController.SetSpeed(0f);
             Tween.Delay(LoadStandSec, () => MotionController.SetSpeed(speed), true);
         }
         else if (entry.Key == KeyUnloadEntity)
         {
-            float speed = MotionController.GetSpeed();
+            float speed = WalkingSpeed();
             MotionController.SetSpeed(0f);
             if (ObjectStack != null && !ObjectStack.GetIsStackEmpty() && WaitForUnload == null)
             {
@@ -208,6 +208,14 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
                 DeliveryComplete = true;
             }, true);
         }
+    }
+
+    // The speed to walk on with after a stand. A stand that begins while an earlier one still holds the worker would
+    // read that stand's zero and keep the worker standing for good; it walks on at its own pace instead.
+    float WalkingSpeed()
+    {
+        float speed = MotionController!.GetSpeed();
+        return speed > 0f ? speed : MaxBotWalkingSpeed;
     }
 
     IEnumerator WaitForUnloadCr()

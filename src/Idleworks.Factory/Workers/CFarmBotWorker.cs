@@ -60,6 +60,13 @@ public class CFarmBotWorker : CEntityProcessorBase, INavigator, IKinematicDataGe
         else Log.Error("Mocha bot " + Name + " has no route");
         MochaLine = CEntityContainer.Instance?.FindEntity(-1, (int)EEntityType.MochaMachine, EEntityQueryArg.Any, 0);
         if (MochaLine != null && MochaLine.EntityProcessor.Length > 0) MochalineProc = MochaLine.GetEntityProcessor(0) as CMixtureMachineBase;
+    }
+
+    // Started whenever the bot is shown: a routine ends when its object is hidden, and the bot's zone hides it after
+    // its first frame until the zone is bought.
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
         StartRoutine(MikingCo());
     }
 

@@ -9,7 +9,7 @@ namespace Idleworks.Framework.App;
 /// Base of the player character's processor (an entity processor, so its entity's upgrades reach it): sorts the player's trigger contacts by the other object's tag into the
 /// finish-line, gate and coin hooks. The engine's physics reports the contacts of the player's colliders.
 /// </summary>
-public class CPlayerManagerBase : CEntityProcessorBase, ITriggerListener
+public class CPlayerManagerBase : CEntityProcessorBase, ITriggerListener, IKinematicDataGetter
 {
     static readonly SingletonSlot<CPlayerManagerBase> s_instance = new();
     public static CPlayerManagerBase? Instance { get => s_instance.Value; set => s_instance.Value = value; }

@@ -27,6 +27,16 @@ public abstract class CMultimapBase<TKey, TItem, TBucket> where TKey : notnull w
         if (ind < 0 || !Dict.TryGetValue(key, out var bucket) || ind >= bucket.Count) return default;
         if (bucket is IList<TItem> list) return list[ind];
         int i = 0;
+        // A set walked as itself, not through the interface: a lookup per sold item would box an enumerator each time.
+        if (bucket is HashSet<TItem> set)
+        {
+            foreach (var item in set)
+            {
+                if (i == ind) return item;
+                i++;
+            }
+            return default;
+        }
         foreach (var item in bucket)
         {
             if (i == ind) return item;

@@ -70,7 +70,21 @@ public class CSellerShopManager : CEntityProcessorBase
         }
     }
 
-    public CQueueEntityProcessor? FindMatchInQ() => CEngineUtil.PickRandomObjectInList(MainQ, QFinderQuery);
+    /// <summary>
+    /// A random open queue with customers, drawn as <see cref="CEngineUtil.PickRandomObjectInList{T}(List{T}, CEngineUtil.PickListQueryer{T}?)"/>
+    /// draws it, but counted in place: a manager whose queues are all closed asks every second, and that must not allocate.
+    /// </summary>
+    public CQueueEntityProcessor? FindMatchInQ()
+    {
+        int count = 0;
+        foreach (var q in MainQ)
+            if (QFinderQuery(q)) count++;
+        if (count == 0) return null;
+        int pick = Rng.Range(0, count);
+        foreach (var q in MainQ)
+            if (QFinderQuery(q) && pick-- == 0) return q;
+        return null;
+    }
 
     static bool QFinderQuery(CQueueEntityProcessor q) =>
         q != null && !q.IsDestroyed && q.OwnerEntity != null && q.OwnerEntity.GetIsUnlocked() && q.GetQCount() > 0;

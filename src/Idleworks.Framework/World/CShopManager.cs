@@ -16,6 +16,9 @@ public class CShopManager : CJobBase
     [NonSerialized] public Dictionary<int, CPurchasableObjectBase> PurchasableDict = new();
     public bool UpdateTotalCostForEditMode;
 
+    // Refilled at every update without a new array: the scan runs every frame.
+    readonly List<CPurchasableObjectBase> _scan = new();
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -43,9 +46,16 @@ public class CShopManager : CJobBase
     /// <summary>Unlocks every item whose level is reached; items added below the shop at run time take part.</summary>
     public virtual void ProcessLevelUnlock()
     {
-        Purchasables = GetComponentsInChildren<CPurchasableObjectBase>(true);
+        _scan.Clear();
+        Owner.GetComponentsInChildren(_scan, true);
+        if (_scan.Count != Purchasables.Length) Purchasables = _scan.ToArray();
+        else
+            for (int i = 0; i < _scan.Count; i++) Purchasables[i] = _scan[i];
         int level = GetLevel();
-        foreach (var p in Purchasables)
+        for (int i = 0; i < _scan.Count; i++)
+        {
+            var p = _scan[i];
             if (p.GetIsLocked() && level >= p.GetUnlockLevel()) p.SetIsUnlocked(true);
+        }
     }
 }

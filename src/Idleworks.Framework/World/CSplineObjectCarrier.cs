@@ -35,6 +35,7 @@ public class CSplineObjectCarrier : CJobBase
     public bool AddCarrierFromBeginging = true;
     [NonSerialized] public List<CSplineObjectCarrierEntry> Queue = new();
     [NonSerialized] public List<CSplineObjectCarrierEntry> CompleteQueue = new();
+    public const int MaxCompleteEntries = 64;
     [NonSerialized] public float InitialObjectSpeedMeterPerSec;
     [NonSerialized] public float InitialObjectSeparationMeter;
     [NonSerialized] public ESplineState CarrierState = ESplineState.Active;
@@ -112,6 +113,9 @@ public class CSplineObjectCarrier : CJobBase
             var entry = Queue[i];
             entry.Step(delta);
             if (!entry.GetIsFinished()) continue;
+            // Only the latest finished entries are kept: a belt runs for the life of a factory that never closes, and
+            // a list of every item it ever carried would grow without end.
+            if (CompleteQueue.Count >= MaxCompleteEntries) CompleteQueue.RemoveAt(0);
             CompleteQueue.Add(entry);
             Queue.RemoveAt(i--);
             SplinceObjetCarrierHostIF!.OnObjectCarried(this, entry.Obj!);

@@ -86,7 +86,7 @@ public class CStackLoaderBase : CJobBase
 
     public virtual void Add(CStackabeObjectBase item)
     {
-        if (Log.Enabled) Log.Info("StackLoader Adding: " + item.Name);
+        if (Log.Writes(LogLevel.Info)) Log.Info("StackLoader Adding: " + item.Name);
         if (StackPlacementMode == EStackPlacementMode.Static) AddStatic(item);
         else AddDynamic(item);
     }
@@ -110,7 +110,7 @@ public class CStackLoaderBase : CJobBase
         else
         {
             item.Transform.SetParent(StartTransform, true);
-            if (Log.Enabled) Log.Info("Jumped pre loc: " + item.Transform.Position);
+            if (Log.Writes(LogLevel.Info)) Log.Info("Jumped pre loc: " + item.Transform.Position);
             StackBaseObject = item;
             StartFlight(item, RoutineJump ? FlightKind.Jump : FlightKind.Reach, StartTransform, Vector3.Zero, false, default);
             Tween.RotateLocal(item.Transform, Quaternion.Identity, StackLoadDurationSec);
@@ -142,7 +142,7 @@ public class CStackLoaderBase : CJobBase
         if (ObjectPlacer != null)
         {
             var world = ObjectPlacer.GetPlacementPosition(item, n) - start.Position;
-            if (Log.Enabled) Log.Info("TargetPos " + n + " local_pos: " + world);
+            if (Log.Writes(LogLevel.Info)) Log.Info("TargetPos " + n + " local_pos: " + world);
             return ObjectStack!.Transform.InverseTransformVector(world);
         }
         float e = Extent(item);

@@ -51,7 +51,7 @@ public class CStackUnloaderBase : CJobBase
         Marker = marker;
         StopRequsted = false;
         StartRequested = true;
-        if (Log.Enabled) Log.Info("Unloadx startunload " + EngineTime.FrameCount);
+        if (Log.Writes(LogLevel.Info)) Log.Info("Unloadx startunload " + EngineTime.FrameCount);
     }
 
     public void StopUnload()
@@ -59,7 +59,7 @@ public class CStackUnloaderBase : CJobBase
         if (StopRequsted) return;
         StopRequsted = true;
         StartRequested = false;
-        if (Log.Enabled) Log.Info("Unloadx stopunload " + EngineTime.FrameCount);
+        if (Log.Writes(LogLevel.Info)) Log.Info("Unloadx stopunload " + EngineTime.FrameCount);
     }
 
     public override void OnUpdate()

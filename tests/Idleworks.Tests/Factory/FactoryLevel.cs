@@ -1,5 +1,6 @@
 using System.Numerics;
 using Idleworks.Factory;
+using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Player;
 using Idleworks.Framework.App;
 using Idleworks.Framework.World;
@@ -97,6 +98,28 @@ internal sealed class FactoryLevel : IDisposable
         }
         foreach (var k in Arrows) Hold(k, false);
         Host.StepSeconds(0.3f);
+    }
+
+    static int Held(EStackableObjectType type) => Player.GetObjectStack()!.GetStackableObjectCount(type);
+
+    static int StackCount => Player.GetObjectStack()!.GetObjectCount();
+
+    /// <summary>
+    /// From the chocolate generator's output: one set of ingredients into the dough machine, its two doughs into the
+    /// candy machine, and waits at the candy output until the player carries <paramref name="chocolates"/> chocolates.
+    /// </summary>
+    public void CarryChocolateSet(int chocolates)
+    {
+        StepUntil(() => StackCount == 4, 15f, "four ingredients");
+        Assert.Equal(2, Held(EStackableObjectType.Cocoa));
+        WalkTo((15.5f, -3f));
+        StepUntil(() => StackCount == 0, 5f, "the ingredients dropped into the dough machine");
+        WalkTo((18.8f, -2.5f), (19f, 1f));
+        StepUntil(() => Held(EStackableObjectType.ChocolateDough) == 2, 25f, "two dough buckets");
+        WalkTo((19f, 4.5f));
+        StepUntil(() => StackCount == 0, 5f, "the dough dropped into the candy machine");
+        WalkTo((19f, 8.5f));
+        StepUntil(() => Held(EStackableObjectType.Chocolate) >= chocolates, 25f, chocolates + " chocolates");
     }
 
     public void Dispose()

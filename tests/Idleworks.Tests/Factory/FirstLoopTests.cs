@@ -25,20 +25,8 @@ public sealed class FirstLoopTests
     static void CarryOneBatch(FactoryLevel level, bool first)
     {
         level.WalkTo(first ? new[] { (16f, -7.5f) } : new[] { (21f, 9.5f), (21f, -7.5f), (16f, -7.5f) });
-        level.StepUntil(() => StackCount == 4, 15f, "four ingredients");
-        Assert.Equal(2, Held(EStackableObjectType.Cocoa));
-
-        level.WalkTo((15.5f, -3f));
-        level.StepUntil(() => StackCount == 0, 5f, "the ingredients dropped into the dough machine");
-
-        level.WalkTo((18.8f, -2.5f), (19f, 1f));
-        level.StepUntil(() => Held(EStackableObjectType.ChocolateDough) == 2, 25f, "two dough buckets");
-
-        level.WalkTo((19f, 4.5f));
-        level.StepUntil(() => StackCount == 0, 5f, "the dough dropped into the candy machine");
-
-        level.WalkTo((19f, 8.5f));
-        level.StepUntil(() => Held(EStackableObjectType.Chocolate) == 4, 25f, "four chocolates");
+        level.CarryChocolateSet(4);
+        Assert.Equal(4, Held(EStackableObjectType.Chocolate));
 
         level.WalkTo((19f, 12.3f));
         level.StepUntil(() => StackCount == 0, 5f, "the chocolates on the counter");

@@ -19,8 +19,9 @@ public class LevelDataTests
         keys.AddRange(SceneObject.FindAllOfType<CEntityUnlocker>(true).Select(z => "zone " + z.Key.PublicKey + "/" + z.Key.PrivateKeyInd));
         keys.AddRange(SceneObject.FindAllOfType<CUpgradableObjectBase>(true).Select(u => "upgrade " + u.LevelKey()));
         keys.AddRange(SceneObject.FindAllOfType<CItemPurchaseProcessor>(true).Select(p => "pad " + p.Keys.GetKey()));
-        // Zones: the four lines, fifteen worker zones, the bus and the forklift; upgradables: seven; pads: four.
-        Assert.Equal(21 + 7 + 4, keys.Count);
+        // Zones: the four lines, fifteen worker zones, the bus, the forklift and the farm's four; upgradables: eight;
+        // pads: four.
+        Assert.Equal(25 + 8 + 4, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct().Count());
 
         Assert.Equal(0, CLevelDataChecks.Run());

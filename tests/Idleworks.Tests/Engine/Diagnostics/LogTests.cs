@@ -48,6 +48,22 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith("[warning] two", lines[1]);
     }
 
+    [Theory]
+    [InlineData(true, false, false, LogLevel.Info, false)]
+    [InlineData(true, false, false, LogLevel.Error, true)]
+    [InlineData(true, true, false, LogLevel.Info, true)]
+    [InlineData(false, true, false, LogLevel.Error, false)]
+    [InlineData(false, false, true, LogLevel.Info, true)]
+    public void WritesTellsWhetherALineWouldGoAnywhere(bool enabled, bool file, bool observer, LogLevel level, bool expected)
+    {
+        void Observe(LogLevel l, string message) { }
+        if (file) Log.SetLogFile(Path.Combine(_folder, "game.log"));
+        if (observer) Log.MessageLogged += Observe;
+        Log.Enabled = enabled;
+        try { Assert.Equal(expected, Log.Writes(level)); }
+        finally { Log.MessageLogged -= Observe; }
+    }
+
     [Fact]
     public void AFailingObserverNeitherThrowsNorSilencesTheOthers()
     {

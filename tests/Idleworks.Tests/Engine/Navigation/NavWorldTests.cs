@@ -42,6 +42,24 @@ public sealed class NavWorldTests : IDisposable
     }
 
     [Fact]
+    public void AnAgentCreatedInsideALargeCarvingObstacleLandsWhenTheObstacleIsSwitchedOff()
+    {
+        Floor(Vector3.Zero, 30f, 30f);
+        // Wider than the snap distance: the agent in its middle finds no floor at first.
+        var cover = Obstacle(Vector3.Zero, 12f, 12f);
+        _rig.Host.Step();
+        var agent = Agent(new Vector3(0.5f, 0f, 0.5f));
+        _rig.Host.Step();
+        Assert.False(agent.IsOnNavMesh);
+
+        cover.Owner.SetActive(false);
+        _rig.Host.Step();
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 2f)));
+        Assert.True(_rig.StepUntil(() => agent.HasArrived, 3f));
+    }
+
+    [Fact]
     public void RemovingTheFloorUnderAnAgentMovesItToTheNearestFloorOrOffIt()
     {
         var west = Floor(new Vector3(-5f, 0f, 0f), 10f, 10f);

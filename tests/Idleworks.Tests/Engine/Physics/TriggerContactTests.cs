@@ -146,6 +146,27 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
+    public void AColliderMovedUnderABodyOrOutFromUnderItChangesSidesAtTheNextStep()
+    {
+        var carrier = PhysicsRig.At("carrier", new Vector3(0f, 0f, 5f));
+        PhysicsRig.Body(carrier, kinematic: true);
+        var part = PhysicsRig.At("part", Vector3.Zero);
+        PhysicsRig.Sphere(part, 0.3f);
+        var log = part.AddComponent<ContactLog>();
+        _rig.Frames(3);
+        Assert.Empty(log.Events);
+
+        // The bodies stay as they were; only the hierarchy changes.
+        part.Transform.SetParent(carrier.Transform);
+        _rig.Frames(1);
+        Assert.Equal(new[] { "enter:zone" }, log.Events);
+
+        part.Transform.SetParent(null);
+        _rig.Frames(1);
+        Assert.Equal(new[] { "enter:zone", "exit:zone" }, log.Events);
+    }
+
+    [Fact]
     public void FastBodyDoesNotJumpOverAThinTrigger()
     {
         var gate = PhysicsRig.At("gate", new Vector3(10f, 0f, 0f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Idleworks.Factory.Events;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Machines;
+using Idleworks.Factory.Vehicles;
 using Idleworks.Framework.App;
 using Idleworks.Factory.Workers;
 using Idleworks.Framework.Foundation;
@@ -90,6 +91,23 @@ public sealed class EventPlaythroughTests
     }
 
     static readonly Key[] Arrows = { Key.Up, Key.Down, Key.Left, Key.Right };
+
+    /// <summary>
+    /// Waits for the first event, which must be <paramref name="ev"/>, walks west until its accessor stands ahead,
+    /// walks onto it and accepts its popup with a tap.
+    /// </summary>
+    static void AcceptOnItsAccessor(FactoryLevel level, CAccessorSpecialEvent ev, string popup)
+    {
+        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.WaitAccess, 130f, "the first event after the pre-wait");
+        Assert.Same(ev, Manager.CurrentEvent);
+        WalkUntil(level, Key.Left, () => ev.Accessor!.ActiveInHierarchy, 6f, "the accessor");
+        var at = ev.Transform.Position;
+        level.WalkTo((at.X, at.Z));
+        level.StepUntil(() => Shown(popup), 2f, "the popup");
+        level.Tap(Popups + popup + "/Buy");
+        level.StepUntil(() => ev.GetIsGranted(), 1f, "the grant");
+        level.Host.StepFrames(2);
+    }
 
     static bool Shown(string popup) => FactoryLevel.Obj(Popups + popup).ActiveSelf;
 
@@ -185,16 +203,8 @@ public sealed class EventPlaythroughTests
         var candy = FactoryLevel.Obj("Level 1/Chocolate Line/Candy").GetComponent<CCandyMachine>()!;
         var timer = FactoryLevel.Obj(Popups + "Machine Boost Timer");
         Assert.Equal(1f, dough.PourTimeScale);
-        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.WaitAccess, 130f, "the first event after the pre-wait");
-        Assert.Same(booster, Manager.CurrentEvent);
-
-        WalkUntil(level, Key.Left, () => booster.Accessor!.ActiveInHierarchy, 6f, "the booster's accessor");
-        var at = booster.Transform.Position;
-        level.WalkTo((at.X, at.Z));
-        level.StepUntil(() => Shown("Machine Boost Popup"), 2f, "the booster's popup");
         Assert.False(dough.BoostedMachine!.IsPlaying);
-        level.Tap(Popups + "Machine Boost Popup/Buy");
-        level.Host.StepFrames(3);
+        AcceptOnItsAccessor(level, booster, "Machine Boost Popup");
 
         Assert.True(timer.ActiveInHierarchy);
         Assert.Equal(2f, dough.PourTimeScale);
@@ -210,6 +220,67 @@ public sealed class EventPlaythroughTests
         Assert.False(candy.BoostedMachineVfx.IsPlaying);
         // The boost is no upgrade the player bought.
         Assert.Equal(0, CDataRegistryManager.Instance!.GetDataRegistryEntry((int)EDataId.AnUpgrade)!.Count);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void An_earning_boost_accepted_on_its_accessor_doubles_every_money_pile_with_its_hud_timer_for_thirty_seconds()
+    {
+        using var saves = new ScratchFolder();
+        // The fourth entry of the order is the earning boost.
+        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 3));
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var boost = Event<CEarningBoost>("Earning Boost");
+        var piles = SceneObject.FindAllOfType<CMoneyStack>();
+        var timer = FactoryLevel.Obj(Popups + "Earning Boost Timer");
+        Assert.NotEmpty(piles);
+        Assert.All(piles, p => Assert.Equal(1f, p.GlobalEarningMultiplier));
+
+        AcceptOnItsAccessor(level, boost, "Earning Boost Popup");
+        Assert.True(timer.ActiveInHierarchy);
+        Assert.All(piles, p => Assert.Equal(2f, p.GlobalEarningMultiplier));
+
+        level.StepUntil(() => !timer.ActiveInHierarchy, 32f, "the boost's end");
+        Assert.InRange(EngineTime.Now - boost.GrantRefTime, 29.9f, 30.5f);
+        Assert.All(piles, p => Assert.Equal(1f, p.GlobalEarningMultiplier));
+        Assert.Equal(ESpecialEventState.Prewait, Manager.SpecialEventState);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_free_hoverboard_accepted_on_its_accessor_is_ridden_for_thirty_seconds_and_the_event_ends_when_the_rider_is_off()
+    {
+        using var saves = new ScratchFolder();
+        // The fifth entry of the order is the hoverboard.
+        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 4));
+        using var level = new FactoryLevel(saves);
+        level.StartPlay();
+        var ev = Event<CHoverboardEvent>("Hoverboard Event");
+        var board = FactoryLevel.Obj("Level 1/Events/Hoverboard").GetComponent<CHoverboardEntityProcessor>()!;
+        var timer = FactoryLevel.Obj(Popups + "Hoverboard Timer");
+        Assert.False(board.Owner.ActiveInHierarchy);
+        AcceptOnItsAccessor(level, ev, "Hoverboard Popup");
+        Assert.True(board.Owner.ActiveInHierarchy);
+        Assert.False(ev.Accessor!.ActiveInHierarchy);
+
+        // Standing on it fills the entry bar and puts the player on the board.
+        level.StepUntil(() => board.Driver != null, 3f, "the player on the board");
+        level.Host.StepSeconds(0.5f);
+        Assert.True(timer.ActiveInHierarchy);
+        var from = FactoryLevel.PlayerPosition;
+        Hold(level, Key.Right, true);
+        level.Host.StepSeconds(2f);
+        Hold(level, Key.Right, false);
+        Assert.True(FactoryLevel.PlayerPosition.X - from.X > 12f, "the board rode from " + from + " to " + FactoryLevel.PlayerPosition);
+
+        level.StepUntil(() => board.Driver == null, 30f, "the ride's end");
+        level.Host.StepFrames(3);
+        Assert.False(timer.ActiveInHierarchy);
+        Assert.False(ev.Owner.ActiveSelf);
+        Assert.False(board.Owner.ActiveInHierarchy);
+        Assert.Equal(ESpecialEventState.Prewait, Manager.SpecialEventState);
+        Assert.Equal(1, Count(EProductSpecificDataId.UseHowerBoardCount));
         Assert.Empty(level.Logs.Errors);
     }
 

@@ -9,7 +9,7 @@ using static Idleworks.Factory.Events.CThief;
 
 namespace Idleworks.Tests.Factory.Events;
 
-/// <summary>A thief on a walkable floor, running from (0, 0, 0) to an exit 10 m north at 3 m/s, with a ragdoll whose hip is its only body.</summary>
+/// <summary>A thief on a walkable floor, running from (0, 0, 0) to an exit 10 m north at 3 m/s, with a ragdoll whose hip (resting at the ragdoll's origin) is its only body.</summary>
 public sealed class ThiefTests : IDisposable
 {
     readonly WorkerRig _rig;
@@ -106,13 +106,21 @@ public sealed class ThiefTests : IDisposable
         Assert.InRange(v.Z, 119f, 121f);
         Assert.False(_thief.MotionController!.GetNavMeshAgent()!.Enabled);
 
+        _rig.World.Step(5);
+        // The hip, which carries the thief's look, has flown off with the push.
+        Assert.True(_hip.Transform.LocalPosition.Length() > 0.5f);
+
         _rig.World.StepUntil(() => _thief.GetIsCompleted(), 3f, "the catch");
         Assert.InRange(EngineTime.Now - slap, 2f, 2.3f);
         Assert.True(_thief.GetIsSuccessed());
         Assert.True(_hip.IsKinematic);
+        // Getting up puts the hip back where it rests.
+        Assert.Equal(Vector3.Zero, _hip.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, _hip.Transform.LocalRotation);
         Assert.Null(_thief.LookTarget);
-        _rig.World.Step(1);
+        _rig.World.Step(10);
         Assert.True(target!.IsDestroyed);
+        Assert.Equal(Vector3.Zero, _hip.Transform.LocalPosition);
     }
 
     [Fact]

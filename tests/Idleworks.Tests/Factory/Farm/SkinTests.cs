@@ -98,15 +98,21 @@ public class SkinTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 5)]
-    public void A_status_change_of_a_skin_item_dresses_the_player_only_once_it_is_owned(bool purchased, int shown)
+    [InlineData(false, false, 0)]
+    [InlineData(false, true, 5)]
+    [InlineData(true, false, 0)]
+    public void A_skin_item_dresses_the_player_only_when_it_is_bought_while_the_game_runs(bool owned_at_start, bool bought_now, int shown)
     {
         using var d = new Dressed();
         d.Rig.Host.Step();
-        var santa = d.Rig.AddConfigured<CProductSpecificPurchasable>("Santa", p => p.PurchasableItemType = EStackableObjectType.SkinSanta);
-        santa.AssignTypes();
-        santa.IsPurchased = purchased;
+        // Every item reports its status at its first step; one owned from an earlier session must not replace the saved skin.
+        var santa = d.Rig.AddConfigured<CProductSpecificPurchasable>("Santa", p =>
+        {
+            p.PurchasableItemType = EStackableObjectType.SkinSanta;
+            p.IsPurchased = owned_at_start;
+        });
+        d.Rig.Host.Step();
+        santa.IsPurchased = owned_at_start || bought_now;
         CSOA.Publish(CGameSubjects.ShopPurchasableStatus, new CPurchasableObserverArgs { Purchasable = santa });
         d.Rig.Host.Step();
         Assert.Equal(new[] { shown }, d.Shown);

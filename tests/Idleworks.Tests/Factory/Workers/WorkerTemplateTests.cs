@@ -36,6 +36,7 @@ public sealed class WorkerTemplateTests
             Assert.False(shift.IsDrivable);
             Assert.NotNull(shift.Hand);
             Assert.NotNull(shift.SleepingEffect);
+            Assert.NotEmpty(template.GetComponent<CBotPoseView>()!.Parts);
             Assert.NotNull(template.GetComponent<CWaypointDeliveryModeProcessor>());
         }
         else

@@ -75,6 +75,24 @@ public class ConveyorTests
         Assert.False(belt.HasElement());
     }
 
+    // A belt runs for as long as the factory does: its list of finished entries keeps the latest, not every item ever.
+    [Fact]
+    public void The_finished_entries_of_a_long_running_belt_stay_bounded_and_end_with_the_latest_item()
+    {
+        using var rig = WorldRig.Create();
+        var (belt, host) = Belt(rig, CSplineObjectCarrier.EEndPointMode.NoSeparation);
+        int total = CSplineObjectCarrier.MaxCompleteEntries + 6;
+        CStackabeObjectBase? last = null;
+        for (int i = 0; i < total; i++)
+        {
+            last = rig.SpawnItem(Vector3.Zero);
+            host.Waiting.Enqueue(last.Owner);
+        }
+        rig.StepUntil(() => host.Carried.Count == total, total * 0.5f + 5f);
+        Assert.Equal(CSplineObjectCarrier.MaxCompleteEntries, belt.GetCompleteQueue().Count);
+        Assert.Same(last!.Owner, belt.GetCompleteQueue()[^1].Obj);
+    }
+
     // Each item stops one separation behind the items still on the belt; the count of every item ever registered would
     // have pushed later items' stop points back past the belt's start.
     [Fact]

@@ -1,0 +1,181 @@
+using System.Globalization;
+using Idleworks.Factory.Autopilot;
+using Idleworks.Framework.App;
+using Idleworks.Framework.World;
+
+namespace Idleworks.Desktop;
+
+/// <summary>
+/// The game without a window (--headless), at the engine's fixed step and as fast as the machine runs it.
+/// <list type="bullet">
+/// <item>--autopilot: the autopilot plays the save folder until every zone is open (or for --minutes simulated
+/// minutes); with --idle-after it also buys every upgrade and then goes on for --minutes more, only waking workers
+/// and collecting money. Each simulated minute, or hour on long
+/// runs, prints the zones open, the lifetime coins, the managed memory and the object count. It fails on an error in
+/// the log, an item lost from play, or, on a run of two hours or more, memory or objects that keep growing after the
+/// first hour.</item>
+/// <item>--report FILE: starts the save folder, lets the saved items come back, writes the progress report to FILE and
+/// quits; with --previous FILE it fails when progress went back since that report, when fewer items are in play
+/// than the save holds, or when loading logged an error (a damaged file).</item>
+/// </list>
+/// </summary>
+internal static class HeadlessRun
+{
+    const float Step = 1f / 60f;
+
+    public static int Start(DesktopOptions options)
+    {
+        int errors = 0;
+        var firstErrors = new List<string>();
+        void OnLog(LogLevel level, string text)
+        {
+            if (level != LogLevel.Error) return;
+            errors++;
+            if (firstErrors.Count < 10) firstErrors.Add(text);
+        }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            using var session = GameSession.Start(options);
+            if (session == null) return 1;
+            session.Host.FrameDelta = Step;
+            int rc = options.ReportPath != null ? Report(options, session) : Play(options, session);
+            if (errors > 0)
+            {
+                Console.WriteLine("errors logged: " + errors);
+                foreach (var e in firstErrors) Console.WriteLine("  " + e);
+                rc = 1;
+            }
+            return rc;
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+    }
+
+    static bool Running => CGameManagerBase.Instance?.GetGameManagerState() == EGameManagerState.Run;
+
+    static int Report(DesktopOptions options, GameSession session)
+    {
+        var host = session.Host;
+        int saved = CStackableInfoContainer.Load()?.Info.Count ?? 0;
+        var pilot = new Autopilot(host);
+        float start = EngineTime.Now;
+        // Only through the menu: the report reads the save, it does not play it.
+        while (!Running && EngineTime.Now - start < 30f)
+        {
+            pilot.Tick();
+            host.Step();
+        }
+        pilot.LetGo();
+        if (!Running)
+        {
+            Console.WriteLine("report: the round did not start");
+            return 1;
+        }
+        host.StepSeconds(CEntityBase.LoadSavedObjectsDelaySec + 1f);
+        var now = ProgressReport.Capture();
+        File.WriteAllText(options.ReportPath!, now.Write());
+        var faults = new List<string>();
+        if (now.Items < saved) faults.Add("the save holds " + saved + " items, " + now.Items + " came back");
+        if (options.PreviousPath != null && File.Exists(options.PreviousPath))
+        {
+            var before = ProgressReport.Read(File.ReadAllText(options.PreviousPath), out string? error);
+            if (before == null) faults.Add(error!);
+            else faults.AddRange(now.Regressions(before));
+        }
+        Console.WriteLine("report: zones open " + now.OpenZones + "/" + now.Zones.Count + ", upgrade levels " + now.Upgrades.Values.Sum() +
+            ", lifetime " + now.Lifetime + ", items " + now.Items + " (saved " + saved + ")");
+        foreach (var f in faults) Console.WriteLine("  progress went back: " + f);
+        return faults.Count == 0 ? 0 : 1;
+    }
+
+    static int Play(DesktopOptions options, GameSession session)
+    {
+        var host = session.Host;
+        var runtime = session.Runtime;
+        var pilot = new Autopilot(host);
+        var balance = new ItemBalance();
+        float start = EngineTime.Now;
+        // Building the factory is given three simulated hours at most; the idle time counts from the last unlock.
+        const float BuildLimit = 180f * 60f;
+        float minutes = options.Minutes * 60f;
+        // Long runs print hourly, short ones every minute.
+        float every = minutes >= 4 * 3600f ? 3600f : 60f;
+        float nextCheck = 0f, nextPrint = 0f;
+        float idleSince = -1f;
+        var samples = new List<(float Second, long Memory, int Objects)>();
+        while (true)
+        {
+            float t = EngineTime.Now - start;
+            if (idleSince < 0f && (options.IdleAfter ? Autopilot.FullyBuilt() : Autopilot.AllOpen()))
+            {
+                idleSince = t;
+                Console.WriteLine((options.IdleAfter ? "every zone open and every upgrade bought" : "every zone open") + " at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
+                if (!options.IdleAfter) break;
+                pilot.Builds = false;
+            }
+            if (options.IdleAfter ? idleSince >= 0f && t - idleSince >= minutes || idleSince < 0f && t >= BuildLimit
+                : t >= (minutes > 0f ? minutes : BuildLimit)) break;
+            pilot.Tick();
+            host.Step();
+            if (t >= nextCheck)
+            {
+                nextCheck = t + 2f;
+                balance.Check();
+            }
+            if (t >= nextPrint)
+            {
+                nextPrint += every;
+                long memory = GC.GetTotalMemory(forceFullCollection: true);
+                int objects = runtime.Objects.Count;
+                if (idleSince >= 0f) samples.Add((t - idleSince, memory, objects));
+                var p = ProgressReport.Capture();
+                Console.WriteLine("minute " + (t / 60f).ToString("0", CultureInfo.InvariantCulture) + ": zones " + p.OpenZones + "/" + p.Zones.Count +
+                    ", lifetime " + p.Lifetime + ", items " + balance.InPlay + ", memory " + (memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) +
+                    " MB, objects " + objects + "; fullest: " + string.Join(", ", balance.Fullest.Select(f => f.Holder + " " + f.Count)));
+            }
+        }
+        pilot.LetGo();
+        pilot.TrackUnlocks(now: true);
+        host.StepFrames(2);
+        host.Quit();
+
+        int rc = 0;
+        foreach (var (zone, second) in pilot.Unlocks)
+            Console.WriteLine("unlocked " + Autopilot.ZoneName(zone) + " at minute " + (second / 60f).ToString("0.0", CultureInfo.InvariantCulture));
+        if (balance.Faults.Count > 0)
+        {
+            Console.WriteLine("item balance: " + balance.Faults.Count + " faults");
+            foreach (var f in balance.Faults.Take(10)) Console.WriteLine("  " + f);
+            rc = 1;
+        }
+        if (!Autopilot.AllOpen() && (options.Minutes <= 0 || options.IdleAfter))
+        {
+            Console.WriteLine("not every zone opened");
+            rc = 1;
+        }
+        if (!Flat(samples, every)) rc = 1;
+        return rc;
+    }
+
+    /// <summary>
+    /// Memory and object counts of the idle factory stay flat after its first hour (the first sixth of a shorter run):
+    /// the last sample within 10 % (and 2 MB) of memory and 2 % of objects of the sample at that point.
+    /// </summary>
+    static bool Flat(List<(float Second, long Memory, int Objects)> samples, float every)
+    {
+        if (samples.Count < 3) return true;
+        float span = samples[^1].Second;
+        float settle = Math.Min(3600f, span / 6f);
+        var baseline = samples.First(s => s.Second >= settle - every * 0.5f);
+        var last = samples[^1];
+        bool memoryFlat = last.Memory <= baseline.Memory * 1.10 + 2 * 1048576;
+        bool objectsFlat = last.Objects <= baseline.Objects * 1.02 + 5;
+        Console.WriteLine("idle from " + (baseline.Second / 60f).ToString("0", CultureInfo.InvariantCulture) + " to " + (last.Second / 60f).ToString("0", CultureInfo.InvariantCulture) +
+            " minutes: memory " + (baseline.Memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " -> " + (last.Memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) +
+            " MB, objects " + baseline.Objects + " -> " + last.Objects + (memoryFlat && objectsFlat ? " (flat)" : " (GROWING)"));
+        return memoryFlat && objectsFlat;
+    }
+}
