@@ -293,6 +293,9 @@ public sealed class EventPlaythroughTests
         using var level = new FactoryLevel(saves);
         level.StartPlay();
         var fever = CFeverModeProcessor.Instance!;
+        // Auto mode looks after every line's dough carrier and refill bot.
+        Assert.Equal(4, fever.Bots.OfType<CCandyDoughCarrierWorker>().Distinct().Count());
+        Assert.Equal(4, fever.Bots.OfType<CRefillWorker>().Distinct().Count());
         var carrier = FactoryLevel.Obj("Level 1/Chocolate Dough Carrier").GetComponent<CCandyDoughCarrierWorker>()!;
         const string button = Popups + "Auto Mode/Button";
         level.StepUntil(() => FactoryLevel.Obj(button).ActiveInHierarchy, 3f, "the auto mode button");
