@@ -157,18 +157,33 @@ public sealed class EventPlaythroughTests
         Assert.Empty(level.Logs.Errors);
     }
 
+    /// <summary>The level from a save whose next event is the thief (the order's second entry), once the thief runs with the HUD warning up.</summary>
+    static FactoryLevel ThiefRunning(ScratchFolder saves, out CThief thief)
+    {
+        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 1));
+        var level = new FactoryLevel(saves);
+        try
+        {
+            level.StartPlay();
+            var running = Event<CThief>("Thief");
+            level.StepUntil(() => running.ThiefState == CThief.EThiefState.Escaping, 130f, "the thief's run");
+            Assert.Same(running, Manager.CurrentEvent);
+            Assert.True(FactoryLevel.Obj(Popups + "Thief Warning").ActiveInHierarchy);
+            thief = running;
+            return level;
+        }
+        catch
+        {
+            level.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public void A_thief_is_caught_by_the_player_running_into_it_and_the_accepted_popup_pays_its_reward()
     {
         using var saves = new ScratchFolder();
-        // The second entry of the order is the thief.
-        PastOnboarding(saves, 0, new[] { 1 }, ("pubEventpriv0eventorder", 1));
-        using var level = new FactoryLevel(saves);
-        level.StartPlay();
-        var thief = Event<CThief>("Thief");
-        level.StepUntil(() => thief.ThiefState == CThief.EThiefState.Escaping, 130f, "the thief's run");
-        Assert.Same(thief, Manager.CurrentEvent);
-        Assert.True(FactoryLevel.Obj(Popups + "Thief Warning").ActiveInHierarchy);
+        using var level = ThiefRunning(saves, out var thief);
 
         // The player runs at the thief, steering with the arrow keys towards where it is now.
         float end = EngineTime.Now + 30f;
@@ -187,6 +202,24 @@ public sealed class EventPlaythroughTests
         level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.Prewait, 3f, "the end of the event");
         Assert.Equal(coins + 150, CGameManagerBase.Instance!.CoinCollected);
         Assert.False(thief.Owner.ActiveSelf);
+        Assert.Empty(level.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_thief_left_alone_escapes_through_its_exit_and_the_event_ends_without_a_reward()
+    {
+        using var saves = new ScratchFolder();
+        using var level = ThiefRunning(saves, out var thief);
+        int coins = CGameManagerBase.Instance!.CoinCollected;
+
+        // The player stands still at the spawn; the thief reaches its exit within the entry's 30 s.
+        level.StepUntil(() => thief.IsEscaped, 30f, "the escape");
+        Assert.True(Vector3.Distance(thief.Transform.Position, thief.ExitPoint!.GetPosition()) < 1f);
+        level.StepUntil(() => Manager.SpecialEventState == ESpecialEventState.Prewait, 2f, "the end of the event");
+        Assert.False(Shown("Thief Popup"));
+        Assert.False(FactoryLevel.Obj(Popups + "Thief Warning").ActiveInHierarchy);
+        Assert.False(thief.Owner.ActiveSelf);
+        Assert.Equal(coins, CGameManagerBase.Instance!.CoinCollected);
         Assert.Empty(level.Logs.Errors);
     }
 
@@ -293,6 +326,9 @@ public sealed class EventPlaythroughTests
         using var level = new FactoryLevel(saves);
         level.StartPlay();
         var fever = CFeverModeProcessor.Instance!;
+        // Auto mode looks after every line's dough carrier and refill bot.
+        Assert.Equal(4, fever.Bots.OfType<CCandyDoughCarrierWorker>().Distinct().Count());
+        Assert.Equal(4, fever.Bots.OfType<CRefillWorker>().Distinct().Count());
         var carrier = FactoryLevel.Obj("Level 1/Chocolate Dough Carrier").GetComponent<CCandyDoughCarrierWorker>()!;
         const string button = Popups + "Auto Mode/Button";
         level.StepUntil(() => FactoryLevel.Obj(button).ActiveInHierarchy, 3f, "the auto mode button");
