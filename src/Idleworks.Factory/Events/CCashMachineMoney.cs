@@ -1,3 +1,4 @@
+using System.Numerics;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Factory.Events;
@@ -17,7 +18,30 @@ public class CCashMachineMoney : Component
     // What this piece pays; the machine's last piece of a reward pays only what is left of it.
     [NonSerialized] public int CashValue;
 
-    public void Throw() => ThrowTimeSec = EngineTime.Now;
+    /// <summary>How far a piece that came down where nobody can walk is moved to the nearest walkable floor.</summary>
+    public float MaxReachFixMeters = 6f;
+    bool _reachChecked;
+
+    public void Throw()
+    {
+        ThrowTimeSec = EngineTime.Now;
+        _reachChecked = false;
+    }
+
+    // A piece may fly over a blocker into an area that is not open yet; once it may be collected it is moved to the
+    // walkable floor nearest to it, so that the reward it carries can always be picked up.
+    protected override void OnFrame()
+    {
+        if (_reachChecked || IsCollectStarted || EngineTime.Now - ThrowTimeSec < PlayerCollisionSuppressDuration) return;
+        _reachChecked = true;
+        var navigation = EngineRuntime.Current.GetSystem<NavigationWorld>();
+        var at = Transform.Position;
+        if (navigation.SamplePosition(at, 0.3f, NavigationWorld.AllAreas, out _)) return;
+        if (!navigation.SamplePosition(at, MaxReachFixMeters, NavigationWorld.AllAreas, out var floor)) return;
+        floor.Y = at.Y;
+        Transform.Position = floor;
+        if (mRigidbody != null) mRigidbody.Velocity = Vector3.Zero;
+    }
 
     public bool GetIsCollectable() => !IsCollectStarted && EngineTime.Now - ThrowTimeSec >= PlayerCollisionSuppressDuration;
 

@@ -251,12 +251,26 @@ public class CItemPurchaseProcessor : CStreamedEntityProcessor
     {
         if (SellPriceText == null) return;
         int n = ItemGeneratorIF?.GetRefillIterationCount() ?? 1;
-        string text = n == 0 ? MaxedText : PurchaseCost == 0 ? FreeText : PurchaseCost.ToString(CultureInfo.InvariantCulture);
+        string text = n == 0 ? MaxedText : PurchaseCost == 0 ? FreeText : CostText();
         if (SellPriceText.Text != text) SellPriceText.Text = text;
     }
 
-    public void LoadCompletionPercent() => CPrefKeyManager.GetKeyVal(Keys.GetKey() + PurchaseCompletionPercentParamName, out PurchaseCompletionPercent, 0f);
-    public void SaveCompletionPercent() => CPrefKeyManager.SetKeyVal(Keys.GetKey() + PurchaseCompletionPercentParamName, PurchaseCompletionPercent);
+    // Asked every frame: the cost's text is made again only when the cost changed.
+    string? _costText;
+    int _costTextFor;
+
+    string CostText()
+    {
+        if (_costText == null || _costTextFor != PurchaseCost)
+        {
+            _costTextFor = PurchaseCost;
+            _costText = PurchaseCost.ToString(CultureInfo.InvariantCulture);
+        }
+        return _costText;
+    }
+
+    public void LoadCompletionPercent() => Keys.Load(PurchaseCompletionPercentParamName, out PurchaseCompletionPercent, 0f);
+    public void SaveCompletionPercent() => Keys.Save(PurchaseCompletionPercentParamName, PurchaseCompletionPercent);
 
     public void UpdateMarker() => OwnerEntity?.GetInputMarker(0)?.SetMarkerText(FirstTimePurchase ? FreeText : "10");
 

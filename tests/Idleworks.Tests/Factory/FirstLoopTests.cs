@@ -69,6 +69,9 @@ public sealed class FirstLoopTests
 
             level.WalkTo((21f, 9.5f), (21f, -13.8f), (12f, -14.8f), (4f, -15f));
             level.StepUntil(() => FactoryLevel.Obj("App/Canvas/UpgradePanel").ActiveInHierarchy, 3f, "the upgrade panel");
+            // The next customers may have paid on the pile while the player was still beside it.
+            Assert.True(FactoryLevel.Coins >= coins);
+            coins = FactoryLevel.Coins;
             level.Tap("App/Canvas/UpgradePanel/Row 0/Buy");
             Assert.Equal(coins - 40, FactoryLevel.Coins);
             Assert.Equal(1, FactoryLevel.Obj("App/Canvas/UpgradePanel/Row 0").GetComponent<CUpgradeButton>()!.Upgradable!.CurrentLevel);

@@ -151,6 +151,20 @@ public class PreferenceTests
     }
 
     [Fact]
+    public void A_saved_value_s_key_follows_the_key_parts_and_the_name_asked_for()
+    {
+        var keys = new CKeys { PublicKey = "A", PrivateKey = "B" };
+        // Three names in turn, so that a remembered key is both reused and pushed out.
+        foreach (var name in new[] { "cnt", "time", "cnt", "left", "time", "cnt" })
+            Assert.Equal("pubAprivB" + name, keys.GetKey(name));
+        keys.PublicKey = "C";
+        Assert.Equal("pubCprivBcnt", keys.GetKey("cnt"));
+        keys.PrivateKey = "D";
+        Assert.Equal("pubCprivDcnt", keys.GetKey("cnt"));
+        Assert.Equal("pubCprivDcnt", keys.GetKey(new string("cnt".AsSpan())));
+    }
+
+    [Fact]
     public void Tag_tests_are_exact_and_the_tile_mask_is_kept()
     {
         using var rig = FoundationRig.Create(runner: false, game: false);
