@@ -1,4 +1,5 @@
 using System.Numerics;
+using Idleworks.Factory.Courier;
 using Idleworks.Factory.Cow;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Level;
@@ -74,6 +75,8 @@ public sealed class FarmYardTests
         foreach (var target in new[] { "Farm", "Cow", "Mocha Machine", "Milk Station", "Mocha Sales/Mocha Counter/Shop" })
             Assert.False(FactoryLevel.Obj(Yard + "/" + target).ActiveSelf, target + " shows before the farm is bought");
         Assert.False(FactoryLevel.Obj("Level 1/Coffee Field Zone").ActiveInHierarchy);
+        var courier = FactoryLevel.Obj("Level 1/Courier Yard/Van").GetComponent<CMobileSpecializedItemCourierBase>()!;
+        Assert.DoesNotContain((int)EStackableObjectType.CoffeCup, courier.GetCandidateTypes());
 
         level.WalkTo(IntoTheYard);
         level.WalkTo((30f, -6f));
@@ -83,6 +86,8 @@ public sealed class FarmYardTests
             Assert.True(FactoryLevel.Obj(Yard + "/" + target).ActiveInHierarchy, target + " is not shown");
         Assert.False(FactoryLevel.Obj(Yard + "/Farm Locked").ActiveSelf);
         Assert.Equal(6, Prefs.GetInt(CArcadeIdleLevelProcessor.UnlockFunnelIndKey, 1));
+        // The courier now orders mocha too.
+        Assert.Contains((int)EStackableObjectType.CoffeCup, courier.GetCandidateTypes());
         Assert.True(FactoryLevel.Obj("Level 1/Coffee Field Zone").ActiveInHierarchy);
         Assert.True(Zone("Coffee Field Zone").GetIsLocked());
         // The farm's unlock looks at the mocha counter a second later.
