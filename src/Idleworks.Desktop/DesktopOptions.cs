@@ -48,6 +48,7 @@ internal sealed class DesktopOptions
     {
         var o = new DesktopOptions();
         error = null;
+        bool sized = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -78,6 +79,7 @@ internal sealed class DesktopOptions
                     { error = "--frames needs a positive number"; return null; }
                     break;
                 case "--size":
+                    sized = true;
                     var parts = (Next() ?? "").Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width) ||
                         !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64)
@@ -94,6 +96,8 @@ internal sealed class DesktopOptions
         }
         if (o.ScreenshotPath != null && o.Frames < 0) o.Frames = 60;
         if (o.DebugView && !o.Developer) { error = "--debug-view needs --dev"; return null; }
+        // Without a window the screen is the canvas's portrait reference, as in the tests, unless a size is asked.
+        if (o.Headless && !sized) (o.Width, o.Height) = (1080, 1920);
         if (o.Headless && o.Autopilot == (o.ReportPath != null)) { error = "--headless needs one of --autopilot or --report"; return null; }
         if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter)) { error = "--autopilot, --report, --minutes and --idle-after need --headless"; return null; }
         return o;

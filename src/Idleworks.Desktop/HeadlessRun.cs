@@ -9,8 +9,8 @@ namespace Idleworks.Desktop;
 /// The game without a window (--headless), at the engine's fixed step and as fast as the machine runs it.
 /// <list type="bullet">
 /// <item>--autopilot: the autopilot plays the save folder until every zone is open (or for --minutes simulated
-/// minutes); with --idle-after it also buys every upgrade and then goes on for --minutes more, only waking workers
-/// and collecting money. Each simulated minute, or hour on long
+/// minutes); with --idle-after it also buys every upgrade (an hour of building at most) and then goes on for
+/// --minutes more, only waking workers and collecting money. Each simulated minute, or hour on long
 /// runs, prints the zones open, the lifetime coins, the managed memory and the object count. It fails on an error in
 /// the log, an item lost from play, or, on a run of two hours or more, memory or objects that keep growing after the
 /// first hour.</item>
@@ -99,7 +99,7 @@ internal static class HeadlessRun
         var balance = new ItemBalance();
         float start = EngineTime.Now;
         // Building the factory is given three simulated hours at most; the idle time counts from the last unlock.
-        const float BuildLimit = 180f * 60f;
+        const float BuildLimit = 180f * 60f, IdleBuildLimit = 60f * 60f;
         float minutes = options.Minutes * 60f;
         // Long runs print hourly, short ones every minute.
         float every = minutes >= 4 * 3600f ? 3600f : 60f;
@@ -109,10 +109,13 @@ internal static class HeadlessRun
         while (true)
         {
             float t = EngineTime.Now - start;
-            if (idleSince < 0f && (options.IdleAfter ? Autopilot.FullyBuilt() : Autopilot.AllOpen()))
+            // An idle run builds for an hour at most, then idles whatever it has.
+            bool built = options.IdleAfter ? Autopilot.FullyBuilt() || t >= IdleBuildLimit : Autopilot.AllOpenThatCanOpen();
+            if (idleSince < 0f && built)
             {
                 idleSince = t;
-                Console.WriteLine((options.IdleAfter ? "every zone open and every upgrade bought" : "every zone open") + " at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
+                Console.WriteLine((!options.IdleAfter ? "every zone a player can buy open" : Autopilot.FullyBuilt() ? "every zone open and every upgrade bought" : "building stopped, " + ProgressReport.Capture().OpenZones + " zones open,") +
+                    " at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
                 if (!options.IdleAfter) break;
                 pilot.Builds = false;
             }
@@ -151,7 +154,9 @@ internal static class HeadlessRun
             foreach (var f in balance.Faults.Take(10)) Console.WriteLine("  " + f);
             rc = 1;
         }
-        if (!Autopilot.AllOpen() && (options.Minutes <= 0 || options.IdleAfter))
+        foreach (var z in Autopilot.HeldBack())
+            Console.WriteLine("held back: " + Autopilot.ZoneName(z) + " (the tutorial waits at " + Autopilot.StepName(Autopilot.RunningStep()) + ")");
+        if (!Autopilot.AllOpenThatCanOpen() && options.Minutes <= 0)
         {
             Console.WriteLine("not every zone opened");
             rc = 1;

@@ -5,6 +5,7 @@ using Idleworks.Factory.Player;
 using Idleworks.Factory.Tutorial;
 using Idleworks.Factory.Workers;
 using Idleworks.Framework.App;
+using Idleworks.Framework.Foundation;
 using Idleworks.Framework.UI;
 using Idleworks.Framework.World;
 
@@ -108,7 +109,7 @@ public sealed class Autopilot
             }
             return;
         }
-        if (ClosePanelOutOfTurn()) return;
+        if (ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup()) return;
         if (_goal.Kind == GoalKind.None || GoalFinished(player)) Choose(player);
         Pursue(player);
     }
@@ -351,7 +352,49 @@ public sealed class Autopilot
     }
 
     /// <summary>True when every zone is open and every upgrade the panel offers is at its last level.</summary>
-    public static bool FullyBuilt() => AllOpen() && !UpgradeRows().Any();
+    public static bool FullyBuilt() => AllOpenThatCanOpen() && !UpgradeRows().Any();
+
+    /// <summary>
+    /// Zones a player cannot buy yet although their parent is open: the tutorial keeps their markings and trigger off
+    /// until its step shows them.
+    /// </summary>
+    public static List<CSpecificEntityUnlocker> HeldBack()
+    {
+        var held = new List<CSpecificEntityUnlocker>();
+        foreach (var z in Zones())
+            if (z.Locked && z.Owner.ActiveInHierarchy && z.UnlockerCollider != null && !z.UnlockerCollider.Enabled) held.Add(z);
+        return held;
+    }
+
+    /// <summary>True when every zone is open, or held back by the tutorial with everything else open.</summary>
+    public static bool AllOpenThatCanOpen()
+    {
+        var zones = Zones();
+        if (zones.Length == 0) return false;
+        var held = HeldBack();
+        foreach (var z in zones)
+            if (z.Locked && !held.Contains(z) && !IsUnderHeld(z, held)) return false;
+        return true;
+    }
+
+    static bool IsUnderHeld(CEntityUnlocker zone, List<CSpecificEntityUnlocker> held)
+    {
+        for (var p = zone.Parent; p != null; p = p.Parent)
+            if (p is CSpecificEntityUnlocker s && held.Contains(s)) return true;
+        return false;
+    }
+
+    public static string StepName(CJobBase? step) => step == null ? "no step" : "step " + step.JobId + " (" + step.GetType().Name + ")";
+
+    /// <summary>The tutorial step that runs now, or null.</summary>
+    public static CJobBase? RunningStep()
+    {
+        var tutorial = CArcadeIdleTutorialManager.ArcadeIdleTutorialManagerInstance;
+        if (tutorial == null) return null;
+        foreach (var job in tutorial.ActiveJobs)
+            if (job.GetIsJobUpdating()) return job;
+        return null;
+    }
 
     static CEntityBase[] Entities() => SceneObject.FindAllOfType<CEntityBase>();
 
@@ -414,6 +457,57 @@ public sealed class Autopilot
         var panel = SceneObject.FindFirstOfType<CUpgradeUI>()!;
         if (panel.CloseButton?.GetComponent<UiRect>() is { } close) _hand.Tap(close.ScreenBounds.Center);
         return true;
+    }
+
+    // A tutorial step that teaches a HUD button completes once its panel was opened and closed: tap the button, then
+    // the panel's close button.
+    bool TeachHudButton()
+    {
+        if (RunningStep() is not CUITutorialJob step || step.AccessButton == null || step.Panel == null) return false;
+        if (!step.AccessButton.ActiveInHierarchy) return false;
+        _hand.Release();
+        if (!step.Panel.ActiveSelf)
+        {
+            if (!step.CheckClose && step.AccessButton.GetComponent<UiRect>() is { } open) _hand.Tap(open.ScreenBounds.Center);
+            return !step.CheckClose;
+        }
+        var close = FindClose(step.Panel.Transform);
+        if (close != null) _hand.Tap(close.ScreenBounds.Center);
+        return true;
+    }
+
+    // An event's offer: take it (free), else buy it, else close it, as a player accepting every event would.
+    bool AnswerPopup()
+    {
+        foreach (var rect in SceneObject.FindAllOfType<UiRect>())
+        {
+            var popup = rect.Owner;
+            if (!popup.Name.EndsWith("Popup", StringComparison.Ordinal) || !popup.ActiveInHierarchy) continue;
+            foreach (var name in PopupAnswers)
+            {
+                var button = popup.Transform.Find(name)?.Owner;
+                if (button == null || !button.ActiveInHierarchy || button.GetComponent<UiRect>() is not { } r) continue;
+                _hand.Release();
+                if (_hand.Tap(r.ScreenBounds.Center)) EventsAnswered++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    static readonly string[] PopupAnswers = { "Take", "Buy", "Close" };
+
+    /// <summary>Event offers the autopilot answered.</summary>
+    public int EventsAnswered;
+
+    static UiRect? FindClose(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.Owner.ActiveInHierarchy && child.Owner.Name.Contains("Close", StringComparison.OrdinalIgnoreCase) && child.Owner.GetComponent<UiRect>() is { } r) return r;
+            if (FindClose(child) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     void Pursue(CArcadeIdlePlayerBase player)

@@ -4,7 +4,7 @@ namespace Idleworks.Factory.Autopilot;
 
 /// <summary>
 /// The item balance of a running level: every carryable item in play lies on a marker's placer, rides in a stack or on a
-/// belt, sits inside a machine, or is in flight between them (sold and binned items go back to the pool and leave play). An item that stays outside
+/// belt, sits inside a machine, grows on a field, or is in flight between them (sold and binned items go back to the pool and leave play). An item that stays outside
 /// all of them for longer than <see cref="GraceSec"/> is lost, and a placer or stack that still lists an item the pool
 /// has taken back holds a ghost; either is a fault.
 /// </summary>
@@ -53,6 +53,13 @@ public sealed class ItemBalance
             foreach (var item in machine.Input)
                 if (item != null && Component.Exists(item)) _held.Add(item);
             Note(machine.Owner, machine.Input.Count);
+        }
+        // Plants and seeds growing on a field are held by their grower.
+        foreach (var grower in SceneObject.FindAllOfType<Farm.CPlantGrowerBase>())
+        {
+            if (grower.ClonedPlant != null) _held.Add(grower.ClonedPlant);
+            foreach (var seed in grower.SeedEnries)
+                if (seed?.ClonedSeed != null) _held.Add(seed.ClonedSeed);
         }
         Fullest.Sort((a, b) => b.Count.CompareTo(a.Count));
         if (Fullest.Count > 5) Fullest.RemoveRange(5, Fullest.Count - 5);
