@@ -43,9 +43,6 @@ public sealed class PlaythroughTests
     };
 
 
-    // Errors the level data still causes, to be mended in the level: a money pile placed without its note template.
-    static readonly string[] KnownLevelGaps = { "money pile Pile: no note template" };
-
     readonly ITestOutputHelper _out;
     public PlaythroughTests(ITestOutputHelper output) => _out = output;
 
@@ -155,7 +152,7 @@ public sealed class PlaythroughTests
 
         Assert.Empty(run.Faults);
         foreach (var e in level.Logs.Errors.Distinct()) _out.WriteLine("error logged: " + e);
-        Assert.DoesNotContain(level.Logs.Errors, e => !KnownLevelGaps.Contains(e));
+        Assert.Empty(level.Logs.Errors);
         Assert.True(report.Lifetime > 0);
     }
 }
