@@ -58,6 +58,7 @@ public sealed class NavAgent : Component
     bool _velocitySet;
     bool _onMesh;
     bool _needsPlacement;
+    int _triedAtOpenings;
     bool _placementWarned;
     Vector3 _written;
     bool _hasWritten;
@@ -295,11 +296,6 @@ public sealed class NavAgent : Component
 
     // ---- driven by the navigation world ----
 
-    internal void OnFloorOpened()
-    {
-        if (IsActiveAndEnabled && !_onMesh) _needsPlacement = true;
-    }
-
     internal void OnRebaked()
     {
         if (!IsActiveAndEnabled) return;
@@ -316,9 +312,12 @@ public sealed class NavAgent : Component
 
     void EnsurePlaced()
     {
-        if (!_needsPlacement || _world == null) return;
+        if (_world == null) return;
+        // Off the floor since the last try, and an obstacle has been lifted since: the floor may be there now.
+        if (!_needsPlacement && (_onMesh || _triedAtOpenings == _world.FloorOpenings)) return;
         _world.EnsureBaked();
         _needsPlacement = false;
+        _triedAtOpenings = _world.FloorOpenings;
         if (TryPlace(Transform.Position))
         {
             // The object is moved onto the floor by the next navigation frame; that is not a move by someone else.

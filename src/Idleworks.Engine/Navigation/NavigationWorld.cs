@@ -36,6 +36,9 @@ public sealed class NavigationWorld : IRuntimeSystem
     float _snapDistance = 3f;
     bool _bakeDirty;
     bool _navChanged;
+
+    /// <summary>How many times carved floor was given back; an agent that found no floor retries when this changes.</summary>
+    internal int FloorOpenings { get; private set; }
     int _iterationsThisFrame;
     long _planTicksThisFrame;
 
@@ -218,8 +221,9 @@ public sealed class NavigationWorld : IRuntimeSystem
         o._carved = false;
         NavBaker.Carve(_grid, in o._carvedPrint, o._carvedInflate, -1);
         _navChanged = true;
-        // An agent that stood in the obstacle's footprint found no floor; the floor is there now.
-        for (int i = 0; i < _agents.Count; i++) _agents[i].OnFloorOpened();
+        // Agents that found no floor (one stood in this footprint) look again when next asked; counted, not looped,
+        // because moving obstacles re-carve every frame.
+        FloorOpenings++;
     }
 
     // ---- baking ----
