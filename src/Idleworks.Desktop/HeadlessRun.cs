@@ -1,5 +1,6 @@
 using System.Globalization;
 using Idleworks.Factory.Autopilot;
+using Idleworks.Factory.Identifiers;
 using Idleworks.Framework.App;
 using Idleworks.Framework.World;
 
@@ -10,7 +11,8 @@ namespace Idleworks.Desktop;
 /// <list type="bullet">
 /// <item>--autopilot: the autopilot plays the save folder until every zone is open (or for --minutes simulated
 /// minutes); with --idle-after it also buys every upgrade (an hour of building at most) and then goes on for
-/// --minutes more, only waking workers and collecting money. Each simulated minute, or hour on long
+/// --minutes more, only waking workers and collecting money; with --until it stops at the first sale, at N lines
+/// open or at every zone open, and quits (saving) there. Each simulated minute, or hour on long
 /// runs, prints the zones open, the lifetime coins, the managed memory and the object count. It fails on an error in
 /// the log, an item lost from play, or, on a run of two hours or more, memory or objects that keep growing after the
 /// first hour.</item>
@@ -103,14 +105,21 @@ internal static class HeadlessRun
         float minutes = options.Minutes * 60f;
         // Long runs print hourly, short ones every minute.
         float every = minutes >= 4 * 3600f ? 3600f : 60f;
-        float nextCheck = 0f, nextPrint = 0f;
+        float nextCheck = 0f, nextPrint = 0f, nextUntil = 0f;
         float idleSince = -1f;
+        bool reached = false;
         var samples = new List<(float Second, long Memory, int Objects)>();
         while (true)
         {
             float t = EngineTime.Now - start;
             // An idle run builds for an hour at most, then idles whatever it has.
             bool built = options.IdleAfter ? Autopilot.FullyBuilt() || t >= IdleBuildLimit : Autopilot.AllOpenThatCanOpen();
+            if (options.Until != null && (t >= nextUntil || built) && Reached(options.Until))
+            {
+                Console.WriteLine("reached " + options.Until + " at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
+                reached = true;
+                break;
+            }
             if (idleSince < 0f && built)
             {
                 idleSince = t;
@@ -121,6 +130,7 @@ internal static class HeadlessRun
             }
             if (options.IdleAfter ? idleSince >= 0f && t - idleSince >= minutes || idleSince < 0f && t >= BuildLimit
                 : t >= (minutes > 0f ? minutes : BuildLimit)) break;
+            if (t >= nextUntil) nextUntil = t + 0.5f;
             pilot.Tick();
             host.Step();
             if (t >= nextCheck)
@@ -156,13 +166,41 @@ internal static class HeadlessRun
         }
         foreach (var z in Autopilot.HeldBack())
             Console.WriteLine("held back: " + Autopilot.ZoneName(z) + " (the tutorial waits at " + Autopilot.StepName(Autopilot.RunningStep()) + ")");
-        if (!Autopilot.AllOpenThatCanOpen() && options.Minutes <= 0)
+        if (options.Until != null ? !reached : !Autopilot.AllOpenThatCanOpen() && options.Minutes <= 0)
         {
-            Console.WriteLine("not every zone opened");
+            Console.WriteLine(options.Until != null ? "did not reach " + options.Until : "not every zone opened");
             rc = 1;
         }
         if (!Flat(samples, every)) rc = 1;
         return rc;
+    }
+
+    static readonly EProductSpecificDataId[] SellCounts =
+    {
+        EProductSpecificDataId.ChocolateSellCount, EProductSpecificDataId.BonibonSellCount,
+        EProductSpecificDataId.JelibonSellCount, EProductSpecificDataId.StickCandySellCount,
+    };
+
+    static readonly EEntityType[] DoughMachines =
+    {
+        EEntityType.ChocklateDoughMachine, EEntityType.BonibonDoughMachine, EEntityType.JelibonDoughMachine, EEntityType.StickCandyDoughMachine,
+    };
+
+    /// <summary>Whether the run reached the stop asked with --until (checked twice a second; a line is open with its dough machine).</summary>
+    static bool Reached(string until)
+    {
+        if (until == "all-zones") return Autopilot.AllOpenThatCanOpen();
+        if (until == "first-sale")
+        {
+            var registry = CDataRegistryManager.Instance;
+            foreach (var id in SellCounts)
+                if ((registry?.GetDataRegistryEntry((int)id)?.Count ?? 0) > 0) return true;
+            return false;
+        }
+        int lines = 0;
+        foreach (var e in SceneObject.FindAllOfType<CEntityBase>())
+            if (Array.IndexOf(DoughMachines, (EEntityType)e.GetEntityType()) >= 0 && !e.GetIsLocked()) lines++;
+        return lines >= DesktopOptions.UntilLines(until);
     }
 
     /// <summary>

@@ -451,6 +451,9 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// <summary>Relaxation passes of the separation; one pass can push an agent into a third one, a few settle a crowd.</summary>
     const int SeparationPasses = 4;
 
+    /// <summary>How far two walkers that overlap step aside each, as a share of their overlap.</summary>
+    const float SidestepShare = 0.5f;
+
     readonly NavCrowdGrid _crowd = new();
     float[] _sepX = Array.Empty<float>(), _sepZ = Array.Empty<float>(), _sepRadius = Array.Empty<float>(), _sepWeight = Array.Empty<float>();
     float[] _sepShift = Array.Empty<float>();
@@ -648,8 +651,16 @@ public sealed class NavigationWorld : IRuntimeSystem
         float overlap = minD - d;
         float wa = _sepWeight[i], wb = _sepWeight[j];
         float share = wa / (wa + wb);
-        Shift(i, ConstrainMove(pa, new Vector3(-nx * overlap * share, 0f, -nz * overlap * share), _sepMask[i]));
-        Shift(j, ConstrainMove(pb, new Vector3(nx * overlap * (1f - share), 0f, nz * overlap * (1f - share)), _sepMask[j]));
+        // Two walkers that meet head on would only push each other straight back, frame after frame, and stand there
+        // for good: each also steps aside to its own right, so they pass. Agents standing still are only pushed apart.
+        float sx = 0f, sz = 0f;
+        if (wa == 1f && wb == 1f)
+        {
+            sx = nz * overlap * SidestepShare;
+            sz = -nx * overlap * SidestepShare;
+        }
+        Shift(i, ConstrainMove(pa, new Vector3(-nx * overlap * share + sx, 0f, -nz * overlap * share + sz), _sepMask[i]));
+        Shift(j, ConstrainMove(pb, new Vector3(nx * overlap * (1f - share) - sx, 0f, nz * overlap * (1f - share) - sz), _sepMask[j]));
         return true;
     }
 

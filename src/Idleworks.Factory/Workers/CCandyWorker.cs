@@ -220,18 +220,23 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
 
     IEnumerator WaitForUnloadCr()
     {
-        // The limit counts from the start of the wait, so a drop that stalls is given up 6 s after it began.
-        float start = EngineTime.Now;
+        // A watchdog on the checks themselves: it fires only when a check comes more than the limit late (the
+        // worker's routines stalled, a frame of many seconds). The reference moves to each check's own time: moved on
+        // by one period instead, the frames' rounding of every period (a 0.5 s wait ends on the frame after it) would
+        // add up to the limit in a few minutes of waiting. A worker waiting at a full machine is not stuck: it waits
+        // with its goods until there is room.
+        float reference = EngineTime.Now;
         var period = Wait.Seconds(WaitTimeForCheckingUnloadSec);
         while (true)
         {
             yield return period;
             if (ObjectStack == null || ObjectStack.GetIsStackEmpty()) break;
-            if (EngineTime.Now - start > StuckUnloadLimitSec)
+            if (EngineTime.Now - reference > StuckUnloadLimitSec)
             {
                 Log.Error(StuckUnloadError);
                 ObjectStack.DisposeStack(true);
             }
+            reference = EngineTime.Now;
         }
         DeliveryComplete = true;
         MotionController?.SetSpeed(MaxBotWalkingSpeed);

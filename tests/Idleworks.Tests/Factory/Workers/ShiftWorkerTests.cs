@@ -181,8 +181,7 @@ public sealed class ShiftWorkerTests : IDisposable
         Assert.Equal(1, _rig.Haptics.Pulses.Count(p => p == EHapticTypes.SoftImpact));
     }
 
-    [Fact]
-    public void A_drop_that_stalls_is_given_up_six_seconds_after_the_wait_began_with_one_error()
+    void WaitAtAFullMachine()
     {
         // The candy machine's input has no room, so nothing leaves the stack.
         Build(2, unload: s =>
@@ -192,10 +191,32 @@ public sealed class ShiftWorkerTests : IDisposable
         });
         var drop = _unload.Inputs[0].Transform.Position;
         _rig.World.StepUntil(() => Flat(_bot.Root.Transform.Position, drop) < 1.2f && Worker.WaitForUnload != null, 25f, "waiting at the unload point");
-        float began = EngineTime.Now;
         Assert.False(_bot.Stack.GetIsStackEmpty());
-        _rig.World.StepUntil(() => _rig.Logs.Errors.Any(e => e.Contains(CCandyWorker.StuckUnloadError)), 8f, "the stall reported");
-        Assert.InRange(EngineTime.Now - began, CCandyWorker.StuckUnloadLimitSec, CCandyWorker.StuckUnloadLimitSec + Worker.WaitTimeForCheckingUnloadSec + 0.05f);
+    }
+
+    [Fact]
+    public void A_worker_at_a_full_machine_waits_with_its_goods_and_drops_them_once_there_is_room()
+    {
+        WaitAtAFullMachine();
+        int held = _bot.Stack.GetObjectCount();
+        _rig.World.StepSeconds(CCandyWorker.StuckUnloadLimitSec * 3f);
+        Assert.Equal(held, _bot.Stack.GetObjectCount());
+        Assert.NotNull(Worker.WaitForUnload);
+        Assert.DoesNotContain(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
+
+        _unload.Inputs[0].MaxObjectCount = 10;
+        _rig.World.StepUntil(() => _bot.Stack.GetIsStackEmpty(), 10f, "the goods dropped");
+        _rig.World.StepUntil(() => AtBase, 15f, "back at base");
+        Assert.DoesNotContain(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
+    }
+
+    [Fact]
+    public void A_wait_whose_checks_fall_behind_by_more_than_six_seconds_is_given_up_with_one_error()
+    {
+        WaitAtAFullMachine();
+        // One frame longer than the limit: the routine's next check comes far too late.
+        _rig.Host.Step(CCandyWorker.StuckUnloadLimitSec + 1f);
+        _rig.World.StepUntil(() => _rig.Logs.Errors.Any(e => e.Contains(CCandyWorker.StuckUnloadError)), 1f, "the stall reported");
         Assert.True(_bot.Stack.GetIsStackEmpty());
         _rig.World.StepUntil(() => AtBase, 15f, "back at base");
         Assert.Single(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
