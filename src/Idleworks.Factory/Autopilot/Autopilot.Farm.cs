@@ -20,6 +20,8 @@ public sealed partial class Autopilot
     const float MilkEverySec = 150f;
     // A milking that has not started this long after the walk to the spot began is left for the next round.
     const float MilkStartLimitSec = 60f;
+    // A close-up that has not landed a bucket this long is left by the exit button (a bucket takes 5 s at the start).
+    const float MilkingLimitSec = 30f;
     // A seed left on its plant after the player stood on it is passed over this long.
     const float UnpickedSeedSec = 4f;
     // How long a due errand waits for the purchases the player can afford.
@@ -44,6 +46,7 @@ public sealed partial class Autopilot
     // When the next milking is due; it is first due as the farm is seen open.
     float _nextMilkAt = -1f;
     float _milkWalkSince = -1f;
+    float _milkingSince = -1f;
     bool _milkHeld;
     bool _milkDragged;
     bool _bucketLanding;
@@ -67,6 +70,7 @@ public sealed partial class Autopilot
         if (_nextMilkAt < 0f) _nextMilkAt = Now;
         if (cow.IsMilking || cow.CowState != ECowState.Idle) return Milking(cow, player);
         if (_milkHeld) LiftTeat();
+        _milkingSince = -1f;
         NoteBucketLanded(false);
 
         var machine = SceneObject.FindFirstOfType<CMochaMixtureMachines>();
@@ -206,10 +210,12 @@ public sealed partial class Autopilot
     Goal Milking(CCowEntityProcessor cow, CArcadeIdlePlayerBase player)
     {
         _milkWalkSince = -1f;
+        if (_milkingSince < 0f) _milkingSince = Now;
         var drive = _host.Drive;
         bool landing = cow.CowState is ECowState.BucketFull or ECowState.WaitBucketDeliver or ECowState.BucketDeliverComplete;
         NoteBucketLanded(landing);
-        if (_bucketOnPad || cow.MemeFillPercent <= 0f)
+        // A bucket that will not fill (the milk does not flow) is given up on, as a player would.
+        if (_bucketOnPad || cow.MemeFillPercent <= 0f || Now - _milkingSince > MilkingLimitSec)
         {
             if (_milkHeld) LiftTeat();
             else if (!landing && cow.TruckExitButton is { ActiveInHierarchy: true } exit && exit.GetComponent<UiRect>() is { } button)

@@ -2,6 +2,7 @@ using Idleworks.Factory.Autopilot;
 using Idleworks.Factory.Cow;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Level;
+using Idleworks.Factory.Machines;
 using Idleworks.Framework.Motion;
 using Idleworks.Framework.World;
 using Idleworks.Tests.Factory.Workers;
@@ -17,12 +18,13 @@ namespace Idleworks.Tests.Factory.Whole;
 /// </summary>
 public sealed class FarmErrandTests
 {
-    const int FarmZone = 20, CoffeeZone = 21, CornZone = 22, MochaBotZone = 24;
+    const int FarmZone = 20, CoffeeZone = 21, CornZone = 22, MochaBotZone = 24, CupsPerTrip = 3;
 
-    static void Prepare(ScratchFolder saves, params int[] farm_zones)
+    static void Prepare(ScratchFolder saves, int[] farm_zones, bool mocha_made)
     {
         WorkerSave.Write(saves, 0, WorkerSave.Lines.Concat(WorkerSave.Workers).Concat(farm_zones));
         using var store = new SqlitePreferenceStore(saves.File("prefs.sqlite"));
+        if (mocha_made) store.SetInt("pubMochaprivCups" + CMochaMixtureMachines.CountParam, 1);
         store.SetInt(CArcadeIdleLevelProcessor.UnlockFunnelIndKey, 6);
         foreach (var id in Enum.GetValues<ETutorialJobIds>()) store.SetInt("job_" + (int)id + "_completecount", 1);
     }
@@ -49,29 +51,33 @@ public sealed class FarmErrandTests
 
     static int Count(EProductSpecificDataId id) => CDataRegistryManager.Instance?.GetDataRegistryEntry((int)id)?.Count ?? 0;
 
-    public static TheoryData<string, int[], string> Farms => new()
+    public static TheoryData<string, int[], bool, string> Farms => new()
     {
         // The player makes the mocha: milk from the cow, chocolate from the chocolate line, cherries from the field.
-        { "farm and coffee field", new[] { FarmZone, CoffeeZone }, "a bucket carried and a mocha sold" },
+        { "farm and coffee field", new[] { FarmZone, CoffeeZone }, false, "a bucket carried and a mocha sold" },
         // A milking drains the udder below a bucket's worth; the next round feeds corn from the corn field first.
-        { "with the corn field", new[] { FarmZone, CoffeeZone, CornZone }, "a second bucket after feeding" },
+        { "with the corn field", new[] { FarmZone, CoffeeZone, CornZone }, false, "a second bucket after feeding" },
         // The mocha bot milks too and stocks the stations; the player carries the cups to the counter.
-        { "with the mocha bot", new[] { FarmZone, CoffeeZone, CornZone, MochaBotZone }, "a bucket milked and a mocha sold" },
+        { "with the mocha bot", new[] { FarmZone, CoffeeZone, CornZone, MochaBotZone }, false, "a bucket milked and a mocha sold" },
+        // Past the first mocha the stations are the bot's: the player fetches the cups once a few wait on the machine.
+        { "with the mocha bot after the first mocha", new[] { FarmZone, CoffeeZone, CornZone, MochaBotZone }, true, "cups the bot's mochas fetched" },
     };
 
     [Theory]
     [MemberData(nameof(Farms))]
-    public void The_autopilot_milks_the_cow_through_the_pointer_feeds_it_corn_and_sells_a_mocha(string farm, int[] zones, string goal)
+    public void The_autopilot_milks_the_cow_through_the_pointer_feeds_it_corn_and_sells_a_mocha(string farm, int[] zones, bool mocha_made, string goal)
     {
         using var saves = new ScratchFolder();
-        Prepare(saves, zones);
+        Prepare(saves, zones, mocha_made);
         using var level = new FactoryLevel(saves);
         var pilot = new Autopilot(level.Host);
         Func<bool> done = goal switch
         {
             "a bucket carried and a mocha sold" => () => pilot.BucketsCarried > 0 && Autopilot.MochasSold > 0,
             "a second bucket after feeding" => () => pilot.CornFed > 0 && pilot.BucketsMilked >= 2,
-            _ => () => pilot.BucketsMilked > 0 && Autopilot.MochasSold > 0,
+            "cups the bot's mochas fetched" => () => pilot.MochasCarried >= CupsPerTrip && Autopilot.MochasSold > 0,
+            "a bucket milked and a mocha sold" => () => pilot.BucketsMilked > 0 && Autopilot.MochasSold > 0,
+            _ => throw new ArgumentException("no such goal: " + goal),
         };
         Play(level, pilot, done, 8f, goal + " (" + farm + ")");
 
