@@ -164,6 +164,88 @@ public class SavedItemsTests
         Assert.Equal(2, CStackableInfoContainer.Load()!.Info.Count);
     }
 
+    static int SavedRecords(ScratchFolder saves) => File.Exists(FilePath(saves)) ? CStackableInfoContainer.Load()?.Info.Count ?? -1 : 0;
+
+    // A killed process never pauses or quits: dropping the runtime without either is what a restart after kill -9 sees.
+    [Fact]
+    public void Without_a_pause_or_quit_a_restart_brings_back_the_items_of_the_last_periodic_save()
+    {
+        using var saves = new ScratchFolder();
+        var (rig, level) = Build(saves);
+        float interval = rig.Items.PeriodicSaveIntervalSec;
+        using (rig)
+        {
+            rig.Stock(level.Shelf.Outputs[2], 2);
+            for (int i = 0; i < 2; i++) Assert.True(level.Bot.Stack.Add(rig.SpawnItem(Vector3.Zero)));
+            rig.StepSeconds(interval - 1f);
+            Assert.Equal(0, SavedRecords(saves));
+            rig.StepUntil(() => rig.Items.SaveCount == 1, 2f, "the first periodic save");
+            Assert.Equal(4, SavedRecords(saves));
+            // Not every frame: what changes after a save waits for the next one.
+            rig.Stock(level.Shelf.Inputs[0], 1);
+            rig.StepSeconds(interval - 1f);
+            Assert.Equal(1, rig.Items.SaveCount);
+            Assert.Equal(4, SavedRecords(saves));
+            rig.StepUntil(() => rig.Items.SaveCount == 2, 2f, "the second periodic save");
+            Assert.Equal(5, SavedRecords(saves));
+            // Moved after the last save: lost with the kill, as it would be between two pauses.
+            rig.Stock(level.Shelf.Outputs[0], 1);
+            rig.StepSeconds(1f);
+        }
+
+        var (again, restored) = Build(saves);
+        using (again)
+        {
+            again.StepSeconds(1.5f);
+            again.StepUntil(() => restored.Bot.Stack.GetObjects().Count(i => i.IsReachedStackPositon) == 2, 1f, "the stack's items back");
+            Assert.Equal(2, restored.Shelf.Outputs[2].GetObjectPlacer()!.GetObjectCount());
+            Assert.Equal(1, restored.Shelf.Inputs[0].GetObjectPlacer()!.GetObjectCount());
+            Assert.Equal(0, restored.Shelf.Outputs[0].GetObjectPlacer()!.GetObjectCount());
+            Assert.Empty(again.Logs.Errors);
+            // The restored items are written again by the next periodic save, not dropped before their owners took them.
+            again.StepUntil(() => again.Items.SaveCount == 1, interval + 1f, "the restart's first save");
+            Assert.Equal(5, SavedRecords(saves));
+        }
+    }
+
+    [Fact]
+    public void A_kill_in_the_middle_of_a_periodic_save_leaves_the_previous_file_to_restore()
+    {
+        using var saves = new ScratchFolder();
+        var (rig, level) = Build(saves);
+        using (rig)
+        {
+            rig.Stock(level.Shelf.Outputs[1], 3);
+            rig.StepUntil(() => rig.Items.SaveCount == 1, rig.Items.PeriodicSaveIntervalSec + 1f, "the first periodic save");
+            rig.Stock(level.Shelf.Outputs[1], 2);
+            // The process dies with half of the new file written beside the old one.
+            AtomicFile.BeforeReplace = temp =>
+            {
+                var bytes = File.ReadAllBytes(temp);
+                File.WriteAllBytes(temp, bytes[..(bytes.Length / 2)]);
+                throw new IOException("killed");
+            };
+            try
+            {
+                rig.StepUntil(() => rig.Items.SaveCount == 2, rig.Items.PeriodicSaveIntervalSec + 1f, "the interrupted save");
+            }
+            finally
+            {
+                AtomicFile.BeforeReplace = null;
+            }
+            Assert.Contains(rig.Logs.Errors, e => e.Contains("previous file kept"));
+        }
+
+        var (again, restored) = Build(saves);
+        using (again)
+        {
+            again.StepSeconds(1.5f);
+            Assert.Equal(3, restored.Shelf.Outputs[1].GetObjectPlacer()!.GetObjectCount());
+            Assert.Empty(again.Logs.Errors);
+            Assert.Empty(Directory.GetFiles(saves.Path, CStackableInfoContainer.FileName + ".damaged-*"));
+        }
+    }
+
     [Fact]
     public void A_second_restoring_entity_of_one_type_is_a_level_data_error_and_gets_nothing()
     {
