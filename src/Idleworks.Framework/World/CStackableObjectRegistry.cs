@@ -130,28 +130,34 @@ public class CStackableObjectRegistry : CJobBase
             return;
         }
         if (!Exists(item)) return;
-        var info = new CStackableInfo { ItemType = item.GetStackObjectType() };
         var marker = item.OwnerMarker;
+        CEntityBase? owner;
         if (marker != null)
         {
-            var entity = marker.GetOwnerEntiy();
-            if (entity == null) return;
-            info.OwnerEntity = entity.GetEntityType();
-            info.OwnerSubEntity = entity.GetSubEntityType();
-            info.MarkerNo = marker.GetMarkerIndex();
-            info.IsInputMarker = marker.GetIsInputMarker();
+            owner = marker.GetOwnerEntiy();
+            if (owner == null) return;
         }
         else if (item.Stacker != null)
         {
-            var entity = item.Stacker.GetComponent<CEntityBase>();
-            if (entity == null) return;
-            info.OwnerEntity = entity.GetEntityType();
-            info.OwnerSubEntity = entity.GetSubEntityType();
-            info.MarkerNo = -1;
+            // A stack's item keeps its last stack after leaving it (flying out, handed on, inside a machine): only one
+            // the stack still holds is carried, or a restart would put it back on the carrier's back, past its
+            // capacity or beside the goods it became.
+            if (!item.Stacker.GetObjects().Contains(item)) return;
+            owner = item.Stacker.GetComponent<CEntityBase>();
+            if (owner == null) return;
         }
         else
         {
             return;
+        }
+        var info = StackableInfoContainer.NextRecord();
+        info.ItemType = item.GetStackObjectType();
+        info.OwnerEntity = owner.GetEntityType();
+        info.OwnerSubEntity = owner.GetSubEntityType();
+        if (marker != null)
+        {
+            info.MarkerNo = marker.GetMarkerIndex();
+            info.IsInputMarker = marker.GetIsInputMarker();
         }
         StackableInfoContainer.Add(info);
     }

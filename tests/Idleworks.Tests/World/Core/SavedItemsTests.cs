@@ -164,6 +164,51 @@ public class SavedItemsTests
         Assert.Equal(2, CStackableInfoContainer.Load()!.Info.Count);
     }
 
+    [Fact]
+    public void An_item_that_left_its_stack_is_not_saved_as_carried()
+    {
+        using var saves = new ScratchFolder();
+        var (rig, level) = Build(saves);
+        using var _ = rig;
+        var items = Enumerable.Range(0, 3).Select(_ => rig.SpawnItem(Vector3.Zero)).ToList();
+        foreach (var item in items) Assert.True(level.Bot.Stack.Add(item));
+        rig.StepSeconds(0.5f);
+        rig.Host.Pause(true);
+        Assert.Equal(3, SavedRecords(saves));
+        // Taken off the back and left free in the world; it still names the stack it came from.
+        level.Bot.Stack.Remove(items[1]);
+        Assert.Same(level.Bot.Stack, items[1].Stacker);
+        rig.Host.Pause(false);
+        Assert.Equal(2, SavedRecords(saves));
+    }
+
+    // The file is written by hand, so that saving during play makes no garbage; the serializer that reads it is the
+    // judge of its format. Rows: item type, owner, sub-type, marker, input marker.
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 7, 106, 0, -1, 0 })]
+    [InlineData(new[] { 100, 106, 3, 2, 0, 113, 110, 0, -1, 0, int.MaxValue, int.MinValue, -5, 0, 1, 0, 0, 0, 12, 1 })]
+    public void The_written_file_is_what_the_xml_serializer_writes_and_refilled_records_leave_nothing_behind(int[] rows)
+    {
+        var container = new CStackableInfoContainer();
+        // A save before, with more records than this one, whose records are reused.
+        for (int i = 0; i < 6; i++) container.Add(new CStackableInfo { ItemType = 9, OwnerEntity = 99, OwnerSubEntity = 4, MarkerNo = 5, IsInputMarker = true });
+        container.Reset();
+        var expected = new CStackableInfoContainer();
+        for (int r = 0; r < rows.Length; r += 5)
+        {
+            var info = container.NextRecord();
+            info.ItemType = rows[r];
+            info.OwnerEntity = rows[r + 1];
+            info.OwnerSubEntity = rows[r + 2];
+            if (rows[r + 3] != -1) info.MarkerNo = rows[r + 3];
+            info.IsInputMarker = rows[r + 4] == 1;
+            container.Add(info);
+            expected.Add(new CStackableInfo { ItemType = rows[r], OwnerEntity = rows[r + 1], OwnerSubEntity = rows[r + 2], MarkerNo = rows[r + 3], IsInputMarker = rows[r + 4] == 1 });
+        }
+        Assert.Equal(XmlRecordSerializer.Serialize(expected), System.Text.Encoding.UTF8.GetString(container.Document()));
+    }
+
     static int SavedRecords(ScratchFolder saves) => File.Exists(FilePath(saves)) ? CStackableInfoContainer.Load()?.Info.Count ?? -1 : 0;
 
     // A killed process never pauses or quits: dropping the runtime without either is what a restart after kill -9 sees.
