@@ -15,9 +15,8 @@ namespace Idleworks.Desktop;
 /// the log, an item lost from play, or, on a run of two hours or more, memory or objects that keep growing after the
 /// first hour.</item>
 /// <item>--report FILE: starts the save folder, lets the saved items come back, writes the progress report to FILE and
-/// quits; with --previous FILE it fails when progress went back since that report, when fewer
-/// of the saved items came back to their owners than the save holds, or when loading logged an error (a damaged
-/// file).</item>
+/// quits. It fails when a saved item of an owner that keeps its goods did not come back to it, when loading logged an
+/// error (a damaged file), and, with --previous FILE, when progress went back since that report.</item>
 /// </list>
 /// </summary>
 internal static class HeadlessRun
