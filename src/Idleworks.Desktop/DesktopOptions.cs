@@ -21,6 +21,7 @@ internal sealed class DesktopOptions
     public string? ReportPath;
     public string? PreviousPath;
     public string? Until;
+    public bool TraceSaves;
 
     public const string Usage =
         "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev [--debug-view]] [--size WxH] [--scene NAME]\n" +
@@ -37,6 +38,8 @@ internal sealed class DesktopOptions
         "                     [--until first-sale | lines:N | all-zones: until the first candy is sold, N lines are open\n" +
         "                     or every zone is open, then quits, leaving the save]\n" +
         "                     [--idle-after: builds everything, then idles M minutes, waking workers and collecting money]\n" +
+        "                     [--trace-saves: a line \"saved items N at T\" at every save of the items on markers and in stacks,\n" +
+        "                     T the file's write time in microseconds since 1970]\n" +
         "    --report FILE    write the save's progress report to FILE and quit [--previous FILE: fail if progress went back]";
 
     /// <summary>
@@ -77,6 +80,7 @@ internal sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--idle-after": o.IdleAfter = true; break;
+                case "--trace-saves": o.TraceSaves = true; break;
                 case "--report": o.ReportPath = Next(); if (o.ReportPath == null) { error = "--report needs a file"; return null; } break;
                 case "--previous": o.PreviousPath = Next(); if (o.PreviousPath == null) { error = "--previous needs a file"; return null; } break;
                 case "--until":
@@ -113,7 +117,8 @@ internal sealed class DesktopOptions
         // Without a window the screen is the canvas's portrait reference, as in the tests, unless a size is asked.
         if (o.Headless && !sized) (o.Width, o.Height) = (1080, 1920);
         if (o.Headless && o.Autopilot == (o.ReportPath != null)) { error = "--headless needs one of --autopilot or --report"; return null; }
-        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter || o.Until != null)) { error = "--autopilot, --report, --minutes, --until and --idle-after need --headless"; return null; }
+        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter || o.Until != null || o.TraceSaves))
+        { error = "--autopilot, --report, --minutes, --until, --idle-after and --trace-saves need --headless"; return null; }
         if (o.Until != null && o.IdleAfter) { error = "--until and --idle-after do not go together"; return null; }
         return o;
     }
