@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal int _worldIndex = -1;
     internal int _id;
     internal RigidBody? _body;
+    /// <summary>The contact callbacks taken on the collider's object and its body's object (see <see cref="PhysicsWorld"/>).</summary>
+    internal int _listeners;
     internal WorldShape _shape;
     internal Vector3 _prevCenter;
     internal bool _swept;
