@@ -24,6 +24,7 @@ public sealed class Transform
     Matrix4x4 _worldInverse;
     // The inverse is worked out at the first ask after a change: most objects that move every frame are never asked.
     bool _inverseStale = true;
+    int _worldVersion;
     Quaternion _worldRotation;
     Vector3 _lossyScale;
 
@@ -343,6 +344,20 @@ public sealed class Transform
         }
         _inverseStale = true;
         _dirty = false;
+        _worldVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever the world matrix is worked out anew (brought up to date first), so that what was built from
+    /// it knows, from one number, whether to build again.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            Refresh();
+            return _worldVersion;
+        }
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public abstract class Collider : Component
     internal bool _swept;
     internal Vector3 _boxMin, _boxMax;
     // What _shape was built from: it is built again only when the pose or a shape setting changed.
-    Matrix4x4 _shapePose;
+    int _shapePose;
     Vector4 _shapeInputA, _shapeInputB;
     bool _shapeBuilt;
 
@@ -76,7 +76,7 @@ public abstract class Collider : Component
     /// <summary>Brings <see cref="_shape"/> up to date with the object's pose and the shape settings; true when it changed.</summary>
     internal bool RefreshShape()
     {
-        var pose = Transform.LocalToWorld;
+        int pose = Transform.WorldVersion;
         ShapeInputs(out var a, out var b);
         if (_shapeBuilt && pose == _shapePose && a == _shapeInputA && b == _shapeInputB) return false;
         BuildShape(out _shape);
