@@ -28,6 +28,8 @@ namespace Idleworks.Engine.Core;
 public abstract class Component
 {
     internal SceneObject? _owner;
+    // The owner's transform, set with the owner: the frame's passes ask every component of a crowd for it.
+    internal Transform? _transform;
     bool _enabled = true;
     internal bool _created;
     internal bool _enabledCalled;
@@ -40,7 +42,7 @@ public abstract class Component
     internal ComponentTypeInfo? _info;
 
     public SceneObject Owner => _owner ?? throw new InvalidOperationException(GetType().Name + " is not on a scene object");
-    public Transform Transform => Owner.Transform;
+    public Transform Transform => _transform ?? Owner.Transform;
     public string Name => _owner?.Name ?? "";
 
     /// <summary>True once the component or its object was destroyed; treat such a component as gone.</summary>

@@ -18,6 +18,9 @@ public sealed class SceneObject
     /// contacts of a crowd without listeners are not offered to each of its components. Removing one leaves its bits.
     /// </summary>
     internal int _contactListeners;
+
+    /// <summary>Grows whenever some object's <see cref="_contactListeners"/> gains a bit, so that copies of them know when to look again.</summary>
+    internal static int ContactListenerChanges;
     bool _activeSelf = true;
     bool _activeInHierarchy;
     internal bool _destroyed;
@@ -118,8 +121,14 @@ public sealed class SceneObject
     {
         if (_destroyed) throw new InvalidOperationException("cannot add a component to destroyed object " + Name);
         component._owner = this;
+        component._transform = Transform;
         component._info = ComponentTypeInfo.Of(component.GetType());
-        _contactListeners |= component._info.ContactListener;
+        int listeners = _contactListeners | component._info.ContactListener;
+        if (listeners != _contactListeners)
+        {
+            _contactListeners = listeners;
+            ContactListenerChanges++;
+        }
         _components.Add(component);
         EngineRuntime.Current.OnComponentAdded(this, component);
         return component;

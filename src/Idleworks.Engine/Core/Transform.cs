@@ -12,6 +12,8 @@ public sealed class Transform
     readonly SceneObject _owner;
     Transform? _parent;
     readonly List<Transform> _children = new();
+    // Mirrors _children.Count: marking a moved object dirty reads it, and the list lies elsewhere in memory.
+    int _childCount;
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -22,6 +24,7 @@ public sealed class Transform
     Matrix4x4 _worldInverse;
     // The inverse is worked out at the first ask after a change: most objects that move every frame are never asked.
     bool _inverseStale = true;
+    int _worldVersion;
     Quaternion _worldRotation;
     Vector3 _lossyScale;
 
@@ -169,10 +172,18 @@ public sealed class Transform
             rot = Rotation;
             scale = LossyScale;
         }
-        _parent?._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent._childCount = _parent._children.Count;
+        }
         _parent = parent;
         ParentChanges++;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent._childCount = parent._children.Count;
+        }
         if (keepWorldPose)
         {
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
@@ -311,13 +322,14 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         PoseChanges++;
+        if (_childCount == 0) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = Compose(_localPosition, _localRotation, _localScale);
         if (_parent == null)
         {
             _world = local;
@@ -332,6 +344,34 @@ public sealed class Transform
         }
         _inverseStale = true;
         _dirty = false;
+        _worldVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever the world matrix is worked out anew (brought up to date first), so that what was built from
+    /// it knows, from one number, whether to build again.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            Refresh();
+            return _worldVersion;
+        }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation as one matrix, written out: the rotation's rows scaled and the position
+    /// below them. Every moved object does this once per change, and two full matrix products cost several times as much.
+    /// </summary>
+    static Matrix4x4 Compose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     void RefreshInverse()

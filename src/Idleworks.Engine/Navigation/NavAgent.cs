@@ -385,7 +385,9 @@ public sealed class NavAgent : Component
         if (!_onMesh) return;
         if (_hasWritten)
         {
-            var tp = Transform.Position;
+            var t = Transform;
+            // A top-level object's position is its local one: read without bringing its matrices up to date.
+            var tp = t.Parent == null ? t.LocalPosition : t.Position;
             if (Vector3.DistanceSquared(tp, _written) > 1e-6f)
             {
                 _hasWritten = false;
@@ -511,6 +513,7 @@ public sealed class NavAgent : Component
     {
         _arrived = true;
         if (_status != NavPathStatus.Complete) return;
+        if (Arrived != null) _world?.OnArrivalHandlerRuns();
         try { Arrived?.Invoke(this); }
         catch (Exception ex) { Log.Exception(ex, "arrival handler of " + this); }
     }

@@ -17,6 +17,10 @@ internal sealed class NavCrowdGrid
     int[] _cellStart = new int[1];
     int[] _order = Array.Empty<int>();
     int[] _cellOf = Array.Empty<int>();
+    // Each filed agent's cell column and row, so the rows around it are found without dividing.
+    int[] _cellX = Array.Empty<int>(), _cellZ = Array.Empty<int>();
+    /// <summary>Where each filed agent stands in <see cref="Order"/>.</summary>
+    int[] _slot = Array.Empty<int>();
     int[] _large = Array.Empty<int>();
     int _largeCount;
 
@@ -24,6 +28,9 @@ internal sealed class NavCrowdGrid
     public ReadOnlySpan<int> Large => _large.AsSpan(0, _largeCount);
 
     public bool IsLarge(int agent) => _cellOf[agent] < 0;
+
+    /// <summary>How many agents the grid files (the length of the used part of <see cref="Order"/>).</summary>
+    public int FiledCount { get; private set; }
 
     /// <summary>
     /// How far a filed agent may move after the build with the grid still listing every agent it overlaps: two
@@ -42,6 +49,9 @@ internal sealed class NavCrowdGrid
         {
             int cap = Math.Max(n, _cellOf.Length * 2);
             _cellOf = new int[cap];
+            _cellX = new int[cap];
+            _cellZ = new int[cap];
+            _slot = new int[cap];
             _order = new int[cap];
             _large = new int[cap];
         }
@@ -92,7 +102,11 @@ internal sealed class NavCrowdGrid
                 _large[_largeCount++] = i;
                 continue;
             }
-            int c = CellOf(x[i], z[i]);
+            int cx = Math.Clamp((int)((x[i] - _originX) / cell), 0, _width - 1);
+            int cz = Math.Clamp((int)((z[i] - _originZ) / cell), 0, _depth - 1);
+            int c = cz * _width + cx;
+            _cellX[i] = cx;
+            _cellZ[i] = cz;
             _cellOf[i] = c;
             _cellStart[c + 1]++;
         }
@@ -102,21 +116,39 @@ internal sealed class NavCrowdGrid
         {
             int c = _cellOf[i];
             if (c < 0) continue;
-            _order[_cellStart[c]++] = i;
+            int k = _cellStart[c]++;
+            _order[k] = i;
+            _slot[i] = k;
         }
         for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
         _cellStart[0] = 0;
-    }
-
-    int CellOf(float x, float z)
-    {
-        int cx = Math.Clamp((int)((x - _originX) / _cell), 0, _width - 1);
-        int cz = Math.Clamp((int)((z - _originZ) / _cell), 0, _depth - 1);
-        return cz * _width + cx;
+        FiledCount = _cellStart[cells];
     }
 
     /// <summary>Filed agents, cell by cell; <see cref="Row"/> gives the part of it next to an agent.</summary>
     public ReadOnlySpan<int> Order => _order;
+
+    /// <summary>
+    /// The two ranges of <see cref="Order"/> holding the filed agent's forward neighbours: those after it in its own
+    /// cell and the cell to its right (<paramref name="sameFrom"/>..<paramref name="sameTo"/>), and those in the three
+    /// cells of the row above (<paramref name="aboveFrom"/>..<paramref name="aboveTo"/>). Walking every filed agent's
+    /// forward neighbours lists each pair of neighbouring filed agents exactly once.
+    /// </summary>
+    public void Forward(int agent, out int sameFrom, out int sameTo, out int aboveFrom, out int aboveTo)
+    {
+        int cx = _cellX[agent], cz = _cellZ[agent];
+        int right = Math.Min(_width - 1, cx + 1) + 1;
+        sameFrom = _slot[agent] + 1;
+        sameTo = _cellStart[cz * _width + right];
+        if (cz + 1 >= _depth)
+        {
+            aboveFrom = aboveTo = 0;
+            return;
+        }
+        int row = (cz + 1) * _width;
+        aboveFrom = _cellStart[row + Math.Max(0, cx - 1)];
+        aboveTo = _cellStart[row + right];
+    }
 
     /// <summary>
     /// The range of <see cref="Order"/> holding the agents in row <paramref name="dz"/> (-1, 0 or 1) of the three
@@ -124,8 +156,7 @@ internal sealed class NavCrowdGrid
     /// </summary>
     public void Row(int agent, int dz, out int from, out int to)
     {
-        int c = _cellOf[agent];
-        int cx = c % _width, zz = c / _width + dz;
+        int cx = _cellX[agent], zz = _cellZ[agent] + dz;
         if ((uint)zz >= (uint)_depth)
         {
             from = to = 0;

@@ -203,9 +203,23 @@ public sealed class NavigationWorld : IRuntimeSystem
         _obstacles.Remove(o);
     }
 
-    internal void Register(NavAgent a) => _agents.Add(a);
+    internal void Register(NavAgent a)
+    {
+        if (_agents.Add(a)) _agentChurn++;
+    }
 
-    internal void Unregister(NavAgent a) => _agents.Remove(a);
+    internal void Unregister(NavAgent a)
+    {
+        if (_agents.Remove(a)) _agentChurn++;
+    }
+
+    /// <summary>
+    /// Grows whenever an agent comes or goes (the agents' places in the list may have changed) and whenever an
+    /// arrival handler runs (it may have moved or changed any agent).
+    /// </summary>
+    int _agentChurn;
+
+    internal void OnArrivalHandlerRuns() => _agentChurn++;
 
     void CarveObstacle(NavObstacle o, in NavFootprint fp)
     {
@@ -388,7 +402,17 @@ public sealed class NavigationWorld : IRuntimeSystem
         ProcessPathQueue();
         if (delta > 0f)
         {
-            for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(delta);
+            // What the separation needs of each agent is read right after it steered, while the agent is at hand; an
+            // agent coming or going meanwhile (an arrival handler) moves others in the list, and it is read again.
+            int churn = _agentChurn;
+            EnsureSeparationRoom(_agents.Count);
+            for (int i = 0; i < _agents.Count; i++)
+            {
+                var a = _agents[i];
+                a.Steer(delta);
+                if (i < _sepPos.Length) GatherForSeparation(i, a);
+            }
+            _sepGathered = churn == _agentChurn;
             Separate();
             PushOutOfObstacles();
         }
@@ -474,10 +498,11 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// <summary>Compares every pair of agents instead of the neighbours the crowd grid lists: the reference the grid is checked against.</summary>
     internal bool AllPairsSeparation { get; set; }
 
-    void Separate()
+    /// <summary>The agents' separation figures were read during this frame's steering, and still stand.</summary>
+    bool _sepGathered;
+
+    void EnsureSeparationRoom(int n)
     {
-        int n = _agents.Count;
-        if (n < 2) return;
         if (_sepX.Length < n)
         {
             int cap = Math.Max(n, _sepX.Length * 2);
@@ -493,15 +518,26 @@ public sealed class NavigationWorld : IRuntimeSystem
             _sepPos = new Vector3[cap];
             _sepMask = new int[cap];
         }
-        for (int i = 0; i < n; i++)
+    }
+
+    void GatherForSeparation(int i, NavAgent a)
+    {
+        _sepPos[i] = a._position;
+        _sepMask[i] = a.AreaMask;
+        // Below 0: not placed, left out of the passes.
+        _sepRadius[i] = a.IsPlaced ? (float.IsFinite(a.Radius) ? MathF.Max(0f, a.Radius) : 0f) : -1f;
+        // An agent that stands still gives way less than one that walks into it.
+        _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
+    }
+
+    void Separate()
+    {
+        int n = _agents.Count;
+        if (n < 2) return;
+        if (!_sepGathered)
         {
-            var a = _agents[i];
-            _sepPos[i] = a._position;
-            _sepMask[i] = a.AreaMask;
-            // Below 0: not placed, left out of the passes.
-            _sepRadius[i] = a.IsPlaced ? (float.IsFinite(a.Radius) ? MathF.Max(0f, a.Radius) : 0f) : -1f;
-            // An agent that stands still gives way less than one that walks into it.
-            _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
+            EnsureSeparationRoom(n);
+            for (int i = 0; i < n; i++) GatherForSeparation(i, _agents[i]);
         }
         Array.Fill(_sepMoved, -1, 0, n);
         Array.Fill(_walkedIn, -1, 0, n);
@@ -539,27 +575,30 @@ public sealed class NavigationWorld : IRuntimeSystem
         bool any = false;
         var large = _crowd.Large;
         var order = _crowd.Order;
-        for (int i = 0; i < n; i++)
+        // Filed agents cell by cell, each pair of neighbours once: from the side that has the other among its forward
+        // neighbours (see NavCrowdGrid.Forward), and each large agent against everyone.
+        int filed = _crowd.FiledCount;
+        for (int s = 0; s < filed; s++)
         {
-            if (_sepRadius[i] < 0f) continue;
-            if (_crowd.IsLarge(i))
+            int i = order[s];
+            _crowd.Forward(i, out int sameFrom, out int sameTo, out int aboveFrom, out int aboveTo);
+            for (int k = sameFrom; k < sameTo; k++)
             {
-                // Few and far between: checked against everyone after them, so each pair still comes up once.
-                for (int j = i + 1; j < n; j++)
-                    if (_sepRadius[j] >= 0f) any |= PushApart(i, j);
-                continue;
+                int j = order[k];
+                if (Touching(i, j)) any |= PushApart(i, j);
             }
-            for (int dz = -1; dz <= 1; dz++)
+            for (int k = aboveFrom; k < aboveTo; k++)
             {
-                _crowd.Row(i, dz, out int from, out int to);
-                for (int k = from; k < to; k++)
-                {
-                    int j = order[k];
-                    if (j > i) any |= PushApart(i, j);
-                }
+                int j = order[k];
+                if (Touching(i, j)) any |= PushApart(i, j);
             }
-            for (int k = 0; k < large.Length; k++)
-                if (large[k] > i) any |= PushApart(i, large[k]);
+        }
+        for (int k = 0; k < large.Length; k++)
+        {
+            int i = large[k];
+            // Few and far between: a pair of two large agents comes up from the one with the lower index.
+            for (int j = 0; j < n; j++)
+                if (j != i && _sepRadius[j] >= 0f && (j > i || !_crowd.IsLarge(j))) any |= PushApart(i, j);
         }
         return any;
     }
@@ -593,13 +632,27 @@ public sealed class NavigationWorld : IRuntimeSystem
                 for (int k = from; k < to; k++)
                 {
                     int j = order[k];
-                    if (j != i && Unvisited(i, j, pass)) any |= PushApart(i, j);
+                    if (j != i && Touching(i, j) && Unvisited(i, j, pass)) any |= PushApart(i, j);
                 }
             }
             for (int k = 0; k < large.Length; k++)
                 if (large[k] != i && Unvisited(i, large[k], pass)) any |= PushApart(i, large[k]);
         }
         return any;
+    }
+
+    /// <summary>
+    /// The overlap test of <see cref="PushApart"/> alone, for the neighbour loops: most neighbours do not touch, and
+    /// they are then passed over without a call.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    bool Touching(int i, int j)
+    {
+        ref readonly var pa = ref _sepPos[i];
+        ref readonly var pb = ref _sepPos[j];
+        float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+        float minD = _sepRadius[i] + _sepRadius[j];
+        return dx * dx + dz * dz < minD * minD && minD > 0f;
     }
 
     /// <summary>

@@ -27,15 +27,32 @@ internal sealed class BroadPhaseGrid
 
     float _cell = 1f, _inv = 1f;
     int _count;
-    Vector3[] _min = Array.Empty<Vector3>(), _max = Array.Empty<Vector3>();
+    // Each item's box and its cell range side by side, and each entry as one record: the pair search reads them
+    // together, and from separate arrays every look was a read from several places in memory.
+    struct ItemBox
+    {
+        public Vector3 Min, Max;
+    }
+
+    struct ItemCells
+    {
+        public int X0, Z0, X1, Z1;
+    }
+
+    struct Entry
+    {
+        public int Item, X, Z;
+    }
+
+    ItemBox[] _box = Array.Empty<ItemBox>();
+    ItemCells[] _cells = Array.Empty<ItemCells>();
     byte[] _flags = Array.Empty<byte>();
-    int[] _cx0 = Array.Empty<int>(), _cz0 = Array.Empty<int>(), _cx1 = Array.Empty<int>(), _cz1 = Array.Empty<int>();
     int[] _stamp = Array.Empty<int>();
     int _query;
     int[] _large = Array.Empty<int>();
     int _largeCount;
     // Filed entries (one per item and covered cell), grouped by hash bucket.
-    int[] _entryItem = Array.Empty<int>(), _entryCx = Array.Empty<int>(), _entryCz = Array.Empty<int>();
+    Entry[] _entries = Array.Empty<Entry>();
     int[] _bucketStart = new int[2];
     int _mask;
     // Bounds of the filed items, to clip rays.
@@ -48,22 +65,18 @@ internal sealed class BroadPhaseGrid
     /// <summary>Items the last build kept apart as large.</summary>
     public ReadOnlySpan<int> Large => _large.AsSpan(0, _largeCount);
 
-    public ref readonly Vector3 Min(int item) => ref _min[item];
-    public ref readonly Vector3 Max(int item) => ref _max[item];
+    public ref readonly Vector3 Min(int item) => ref _box[item].Min;
+    public ref readonly Vector3 Max(int item) => ref _box[item].Max;
 
     /// <summary>Starts a build of <paramref name="count"/> items; fill them with <see cref="Set"/>, then call <see cref="Build"/>.</summary>
     public void Begin(int count)
     {
-        if (_min.Length < count)
+        if (_box.Length < count)
         {
-            int cap = Math.Max(count, _min.Length * 2);
-            _min = new Vector3[cap];
-            _max = new Vector3[cap];
+            int cap = Math.Max(count, _box.Length * 2);
+            _box = new ItemBox[cap];
+            _cells = new ItemCells[cap];
             _flags = new byte[cap];
-            _cx0 = new int[cap];
-            _cz0 = new int[cap];
-            _cx1 = new int[cap];
-            _cz1 = new int[cap];
             _stamp = new int[cap];
             _large = new int[cap];
             _query = 0;
@@ -73,8 +86,8 @@ internal sealed class BroadPhaseGrid
 
     public void Set(int item, Vector3 min, Vector3 max, byte flags)
     {
-        _min[item] = min;
-        _max[item] = max;
+        _box[item].Min = min;
+        _box[item].Max = max;
         _flags[item] = flags;
     }
 
@@ -89,7 +102,8 @@ internal sealed class BroadPhaseGrid
         for (int i = 0; i < n; i += stride)
         {
             if ((_flags[i] & Excluded) != 0) continue;
-            float e = MathF.Max(_max[i].X - _min[i].X, _max[i].Z - _min[i].Z);
+            ref readonly var box = ref _box[i];
+            float e = MathF.Max(box.Max.X - box.Min.X, box.Max.Z - box.Min.Z);
             if (!(e < CoordinateLimit)) continue;
             logSum += Math.Log(Math.Max(e, 1e-3f));
             sized++;
@@ -103,24 +117,25 @@ internal sealed class BroadPhaseGrid
         for (int i = 0; i < n; i++)
         {
             if ((_flags[i] & Excluded) != 0) continue;
-            var mn = _min[i];
-            var mx = _max[i];
+            var mn = _box[i].Min;
+            var mx = _box[i].Max;
+            ref var cells = ref _cells[i];
             if (!(mn.X <= mx.X && mn.Z <= mx.Z && mn.Y <= mx.Y))
             {
                 // An empty or not-a-number box overlaps nothing: checking it against everything finds nothing, cheaply enough.
                 _large[_largeCount++] = i;
-                _cx0[i] = int.MinValue;
+                cells.X0 = int.MinValue;
                 continue;
             }
             int x0 = CellCoord(mn.X), z0 = CellCoord(mn.Z), x1 = CellCoord(mx.X), z1 = CellCoord(mx.Z);
-            _cx0[i] = x0;
-            _cz0[i] = z0;
-            _cx1[i] = x1;
-            _cz1[i] = z1;
+            cells.X0 = x0;
+            cells.Z0 = z0;
+            cells.X1 = x1;
+            cells.Z1 = z1;
             if ((long)x1 - x0 >= MaxCellsPerSide || (long)z1 - z0 >= MaxCellsPerSide)
             {
                 _large[_largeCount++] = i;
-                _cx0[i] = int.MinValue;
+                cells.X0 = int.MinValue;
                 continue;
             }
             entries += (x1 - x0 + 1) * (z1 - z0 + 1);
@@ -142,38 +157,29 @@ internal sealed class BroadPhaseGrid
         _mask = buckets - 1;
         if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
         Array.Clear(_bucketStart, 0, buckets + 1);
-        if (_entryItem.Length < entries)
-        {
-            int cap = Math.Max(entries, _entryItem.Length * 2);
-            _entryItem = new int[cap];
-            _entryCx = new int[cap];
-            _entryCz = new int[cap];
-        }
+        if (_entries.Length < entries) _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
         for (int i = 0; i < n; i++)
         {
             if (!IsFiled(i)) continue;
-            for (int z = _cz0[i]; z <= _cz1[i]; z++)
-                for (int x = _cx0[i]; x <= _cx1[i]; x++)
+            var c = _cells[i];
+            for (int z = c.Z0; z <= c.Z1; z++)
+                for (int x = c.X0; x <= c.X1; x++)
                     _bucketStart[Bucket(x, z) + 1]++;
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
         for (int i = 0; i < n; i++)
         {
             if (!IsFiled(i)) continue;
-            for (int z = _cz0[i]; z <= _cz1[i]; z++)
-                for (int x = _cx0[i]; x <= _cx1[i]; x++)
-                {
-                    int e = _bucketStart[Bucket(x, z)]++;
-                    _entryItem[e] = i;
-                    _entryCx[e] = x;
-                    _entryCz[e] = z;
-                }
+            var c = _cells[i];
+            for (int z = c.Z0; z <= c.Z1; z++)
+                for (int x = c.X0; x <= c.X1; x++)
+                    _entries[_bucketStart[Bucket(x, z)]++] = new Entry { Item = i, X = x, Z = z };
         }
         for (int b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
     }
 
-    bool IsFiled(int i) => (_flags[i] & Excluded) == 0 && _cx0[i] != int.MinValue;
+    bool IsFiled(int i) => (_flags[i] & Excluded) == 0 && _cells[i].X0 != int.MinValue;
 
     int CellCoord(float v)
     {
@@ -207,15 +213,21 @@ internal sealed class BroadPhaseGrid
             int from = _bucketStart[bk], to = _bucketStart[bk + 1];
             for (int p = from; p < to; p++)
             {
-                int a = _entryItem[p], x = _entryCx[p], z = _entryCz[p];
+                var ep = _entries[p];
+                int a = ep.Item, x = ep.X, z = ep.Z;
                 for (int q = p + 1; q < to; q++)
                 {
-                    if (_entryCx[q] != x || _entryCz[q] != z) continue;
-                    int b = _entryItem[q];
+                    ref readonly var eq = ref _entries[q];
+                    if (eq.X != x || eq.Z != z) continue;
+                    int b = eq.Item;
                     // Two boxes share every cell their overlap covers; the pair counts in the cell of the overlap's low corner only.
-                    if (Math.Max(_cx0[a], _cx0[b]) != x || Math.Max(_cz0[a], _cz0[b]) != z) continue;
+                    ref readonly var ca = ref _cells[a];
+                    ref readonly var cb = ref _cells[b];
+                    if (Math.Max(ca.X0, cb.X0) != x || Math.Max(ca.Z0, cb.Z0) != z) continue;
                     if (!Wanted(a, b, requireAny, rejectBoth)) continue;
-                    if (!BoxesOverlap(_min[a], _max[a], _min[b], _max[b])) continue;
+                    ref readonly var ba = ref _box[a];
+                    ref readonly var bb = ref _box[b];
+                    if (!BoxesOverlap(ba.Min, ba.Max, bb.Min, bb.Max)) continue;
                     pairs.Add(a < b ? (a, b) : (b, a));
                 }
             }
@@ -229,7 +241,7 @@ internal sealed class BroadPhaseGrid
                 // A pair of two large items comes up from both sides: keep it once.
                 if (!IsFiled(b) && b < a) continue;
                 if (!Wanted(a, b, requireAny, rejectBoth)) continue;
-                if (!BoxesOverlap(_min[a], _max[a], _min[b], _max[b])) continue;
+                if (!BoxesOverlap(_box[a].Min, _box[a].Max, _box[b].Min, _box[b].Max)) continue;
                 pairs.Add(a < b ? (a, b) : (b, a));
             }
         }
@@ -243,7 +255,7 @@ internal sealed class BroadPhaseGrid
         for (int k = 0; k < _largeCount; k++)
         {
             int i = _large[k];
-            if (BoxesOverlap(min, max, _min[i], _max[i])) results.Add(i);
+            if (BoxesOverlap(min, max, _box[i].Min, _box[i].Max)) results.Add(i);
         }
         if (!_anyFiled || !(min.X <= max.X && min.Z <= max.Z)) return;
         min = Vector3.Max(min, _filedMin);
@@ -254,7 +266,7 @@ internal sealed class BroadPhaseGrid
         {
             // A region wider than the filed items: looking at each item is cheaper than at each cell.
             for (int i = 0; i < _count; i++)
-                if (IsFiled(i) && BoxesOverlap(min, max, _min[i], _max[i])) results.Add(i);
+                if (IsFiled(i) && BoxesOverlap(min, max, _box[i].Min, _box[i].Max)) results.Add(i);
             return;
         }
         for (int z = z0; z <= z1; z++)
@@ -277,10 +289,10 @@ internal sealed class BroadPhaseGrid
         int bk = Bucket(x, z);
         for (int p = _bucketStart[bk], end = _bucketStart[bk + 1]; p < end; p++)
         {
-            int i = _entryItem[p];
+            int i = _entries[p].Item;
             if (_stamp[i] == s) continue;
             _stamp[i] = s;
-            if (BoxesOverlap(min, max, _min[i], _max[i])) results.Add(i);
+            if (BoxesOverlap(min, max, _box[i].Min, _box[i].Max)) results.Add(i);
         }
     }
 

@@ -29,12 +29,14 @@ public abstract class Collider : Component
     internal int _worldIndex = -1;
     internal int _id;
     internal RigidBody? _body;
+    /// <summary>The contact callbacks taken on the collider's object and its body's object (see <see cref="PhysicsWorld"/>).</summary>
+    internal int _listeners;
     internal WorldShape _shape;
     internal Vector3 _prevCenter;
     internal bool _swept;
     internal Vector3 _boxMin, _boxMax;
     // What _shape was built from: it is built again only when the pose or a shape setting changed.
-    Matrix4x4 _shapePose;
+    int _shapePose;
     Vector4 _shapeInputA, _shapeInputB;
     bool _shapeBuilt;
 
@@ -74,7 +76,7 @@ public abstract class Collider : Component
     /// <summary>Brings <see cref="_shape"/> up to date with the object's pose and the shape settings; true when it changed.</summary>
     internal bool RefreshShape()
     {
-        var pose = Transform.LocalToWorld;
+        int pose = Transform.WorldVersion;
         ShapeInputs(out var a, out var b);
         if (_shapeBuilt && pose == _shapePose && a == _shapeInputA && b == _shapeInputB) return false;
         BuildShape(out _shape);

@@ -16,10 +16,17 @@ internal sealed class ContactPair
     public bool Announced;
     public Vector3 Point, Normal, RelativeVelocity;
 
+    /// <summary>
+    /// One key per unordered pair of ids. The two ids side by side are scrambled (an odd multiple and a shift fold, so
+    /// no two pairs share a key): a 64-bit number hashes to its halves XOR-ed, and for the ids of neighbours in a crowd,
+    /// made one after another, those few values were shared by thousands of pairs, piling them into a handful of buckets.
+    /// </summary>
     public static ulong MakeKey(int idA, int idB)
     {
         uint x = (uint)idA, y = (uint)idB;
-        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+        ulong k = x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+        k *= 0x9E3779B97F4A7C15UL;
+        return k ^ (k >> 29);
     }
 }
 

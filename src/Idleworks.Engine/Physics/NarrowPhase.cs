@@ -49,6 +49,12 @@ internal static class NarrowPhase
     {
         if (a.AabbMin.X > b.AabbMax.X || a.AabbMax.X < b.AabbMin.X || a.AabbMin.Y > b.AabbMax.Y || a.AabbMax.Y < b.AabbMin.Y ||
             a.AabbMin.Z > b.AabbMax.Z || a.AabbMax.Z < b.AabbMin.Z) return false;
+        if (a.Kind == ColliderShapeKind.Sphere && b.Kind == ColliderShapeKind.Sphere)
+        {
+            // A crowd's triggers are balls: the test of the ball pair below, without a manifold to fill.
+            float len2 = (b.Center - a.Center).LengthSquared(), reach = a.Radius + b.Radius;
+            return len2 <= reach * reach && reach - MathF.Sqrt(len2) >= 0f;
+        }
         var m = new Manifold();
         Collide(a, b, 0f, ref m, true);
         return m.Count > 0 && m.MaxDepth >= 0f;

@@ -205,8 +205,8 @@ public sealed partial class PhysicsWorld
 
     void FindTriggerOverlaps()
     {
-        int n = _colliders.Count;
-        _stepGrid.Begin(n);
+        int n = _triggersFiled ? 0 : _colliders.Count;
+        if (!_triggersFiled) _stepGrid.Begin(n);
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (c._id == 0) c._id = ++_nextColliderId;
         _changes++;
         c._body = c.FindBody();
+        c._listeners = ListenersOf(c);
         c._swept = false;
     }
 
@@ -138,14 +139,25 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     /// <summary><see cref="Transform.PoseChanges"/> when the step began reading the bodies.</summary>
     int _posesAtRead;
+    /// <summary>The step whose read poses stand as the bodies' last poses (none: the last poses are set).</summary>
+    int _readPosesKept = int.MinValue;
+    /// <summary>Kinematic bodies with a move or turn target this step.</summary>
+    int _kinematicMoves;
 
     void ReadBodies(float dt)
     {
         _posesAtRead = Transform.PoseChanges;
+        _dynamicBodies = 0;
+        _kinematicMoves = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             b.AcceptsMotion();
+            if (b._readStamp == _readPosesKept)
+            {
+                b._lastPos = b._readPos;
+                b._lastRot = b._readRot;
+            }
             var t = b.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
@@ -162,10 +174,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 b._hasLast = true;
             }
             b._massCollider = null;
+            b._invInertiaLocal = UnitInverseInertia(null);
             b._moving = false;
             if (b.IsKinematic)
             {
                 b._sleeping = false;
+                // Kinematic bodies take no part in the solve: cleared here, while the body is at hand, and passed over
+                // when the dynamic ones are prepared. Forces never build up on them (they refuse motion).
+                if (b._invMass != 0f) ClearSolverMass(b);
+                if (b._hasMoveTarget || b._hasRotTarget) _kinematicMoves++;
                 if (b._hasMoveTarget)
                 {
                     b._v = (b._moveTarget - pos) / dt;
@@ -181,6 +198,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             else
             {
+                _dynamicBodies++;
                 // Placed from outside since the last step: take the new pose and look again at what it touches.
                 if (pos != b._lastPos || rot != b._lastRot) b.WakeUp();
                 if (b._hasMoveTarget || b._hasRotTarget)
@@ -196,6 +214,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             b._rot = rot;
             b._readPos = pos;
             b._readRot = rot;
+            b._readStamp = _stamp;
         }
     }
 
@@ -223,36 +242,56 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     // stands, and a crowd's colliders are not walked up their hierarchies every step.
     int _bodyChanges;
     long _bodyLinksSeen = -1;
+    /// <summary>The colliders were filed for the trigger pass as they were read.</summary>
+    bool _triggersFiled;
+    int _listenersSeen = -1;
 
     void ReadColliders()
     {
         long links = ((long)Transform.ParentChanges << 32) | (uint)_bodyChanges;
         bool findBodies = links != _bodyLinksSeen;
         _bodyLinksSeen = links;
+        // Which contacts are heard changes with the body found and with listeners added: both are kept on the collider.
+        bool findListeners = findBodies || _listenersSeen != SceneObject.ContactListenerChanges;
+        _listenersSeen = SceneObject.ContactListenerChanges;
+        // Nothing dynamic and nothing driven: no shape changes before the trigger pass, so the colliders are filed for
+        // it in this walk instead of in another one.
+        _triggersFiled = _dynamicBodies == 0 && _kinematicMoves == 0;
+        if (_triggersFiled) _stepGrid.Begin(_colliders.Count);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (findBodies) c._body = c.FindBody();
+            if (findListeners) c._listeners = ListenersOf(c);
             c.RefreshShape();
             c._prevCenter = c._shape.Center;
             c._swept = false;
-            if (c._body != null && !c.IsTrigger && c._body._massCollider == null) c._body._massCollider = c;
+            if (_triggersFiled)
+            {
+                c._boxMin = c._shape.AabbMin;
+                c._boxMax = c._shape.AabbMax;
+                File(i, c, true);
+            }
+            if (c._body != null && !c.IsTrigger && c._body._massCollider == null)
+            {
+                c._body._massCollider = c;
+                c._body._invInertiaLocal = UnitInverseInertia(c);
+            }
         }
     }
 
-    /// <summary>Bodies that are not kinematic (asleep or not) in this step: without one no solid contact can arise.</summary>
+    /// <summary>Bodies that are not kinematic (asleep or not) in this step, counted as they are read: without one no solid contact can arise.</summary>
     int _dynamicBodies;
 
     void PrepareBodies(float dt)
     {
+        if (_dynamicBodies == 0) return;
         var g = Gravity;
-        _dynamicBodies = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (!b.IsKinematic) _dynamicBodies++;
-            b._invInertiaLocal = UnitInverseInertia(b._massCollider);
-            if (b.IsKinematic || b._sleeping)
+            if (b.IsKinematic) continue;
+            if (b._sleeping)
             {
                 ClearSolverMass(b);
                 b._force = b._torque = b._accel = b._angAccel = Vector3.Zero;
@@ -367,6 +406,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             _bodyOrder[k + 1] = b;
         }
         _orderStale = false;
+        if (_dynamicBodies == 0 && _kinematicMoves == 0)
+        {
+            // Nothing is driven this step: no body moves but by its transform, and no transform is written.
+            for (int i = 0; i < _joints.Count; i++) _joints[i].Project();
+            return;
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -427,15 +472,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (Transform.PoseChanges == _posesAtRead)
         {
             // No transform has moved since the bodies were read (a crowd of kinematic walkers, resting scenery): each
-            // body's pose is still the one read then, and its transform need not be looked at again.
-            for (int i = 0; i < _bodies.Count; i++)
-            {
-                var b = _bodies[i];
-                b._lastPos = b._readPos;
-                b._lastRot = b._readRot;
-            }
+            // body's pose is still the one read then, and its transform need not be looked at again. The read poses
+            // are taken as the last ones when each body is next read, sparing a walk over every body now.
+            _readPosesKept = _stamp;
             return;
         }
+        _readPosesKept = int.MinValue;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -507,7 +549,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 p.RelativeVelocity = p.A == a ? relativeVelocity : -relativeVelocity;
                 // A crowd keeps thousands of pairs touching; a stay nobody on either side would hear is not queued.
                 int listener = trigger ? ComponentTypeInfo.TriggerListener : ComponentTypeInfo.CollisionListener;
-                if (Listens(a, listener) || Listens(b, listener)) Queue(p, ContactEventKind.Stay, true, true);
+                if (((a._listeners | b._listeners) & listener) != 0) Queue(p, ContactEventKind.Stay, true, true);
                 return;
             }
             // The collider turned between trigger and solid: the old kind of contact ends, the new one begins.
@@ -599,13 +641,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         Queue(p, ContactEventKind.Exit, toA, toB);
     }
 
-    /// <summary>Whether a component of the collider's object, or of its body's object, takes the kind of contact callback.</summary>
-    static bool Listens(Collider c, int listener)
-    {
-        if (c._owner != null && (c._owner._contactListeners & listener) != 0) return true;
-        var bodyOwner = c._body?._owner;
-        return bodyOwner != null && (bodyOwner._contactListeners & listener) != 0;
-    }
+    /// <summary>The kinds of contact callback the components of the collider's object, or of its body's object, take.</summary>
+    static int ListenersOf(Collider c) => (c._owner?._contactListeners ?? 0) | (c._body?._owner?._contactListeners ?? 0);
 
     void Queue(ContactPair p, ContactEventKind kind, bool toA, bool toB)
     {

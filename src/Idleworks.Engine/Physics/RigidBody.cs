@@ -69,6 +69,8 @@ public sealed class RigidBody : Component
     /// <summary>The pose read from the transform at the start of the step.</summary>
     internal Vector3 _readPos;
     internal Quaternion _readRot = Quaternion.Identity;
+    /// <summary>The step that read <see cref="_readPos"/>.</summary>
+    internal int _readStamp = -1;
     internal Quaternion _lastRot = Quaternion.Identity;
     internal bool _hasLast;
     internal bool _hasMoveTarget, _hasRotTarget;

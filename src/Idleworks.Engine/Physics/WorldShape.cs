@@ -5,14 +5,15 @@ namespace Idleworks.Engine.Physics;
 /// <summary>A collider's shape placed in the world: a sphere, a capsule (segment plus radius) or an oriented box.</summary>
 internal struct WorldShape
 {
+    // What every pair test reads first lies together at the front: the box, and all a ball is.
     public ColliderShapeKind Kind;
+    public float Radius;
     public Vector3 Center;
+    public Vector3 AabbMin, AabbMax;
     public Vector3 AxisX, AxisY, AxisZ;
     public Quaternion Rotation;
     public Vector3 Half;
-    public float Radius;
     public Vector3 P0, P1;
-    public Vector3 AabbMin, AabbMax;
 
     public static WorldShape Sphere(Vector3 center, float radius)
     {

@@ -47,6 +47,26 @@ public sealed class NavCrowdTests
                 if (d < r[i] + r[j]) Assert.Contains((i, j), listed);
             }
         Assert.DoesNotContain(listed, p => r[p.Item2] < 0f);
+
+        // The forward neighbours list every pair close enough to touch exactly once, from one side or the other.
+        var forward = new List<(int, int)>();
+        for (int i = 0; i < n; i++)
+        {
+            if (r[i] < 0f || grid.IsLarge(i)) continue;
+            grid.Forward(i, out int sameFrom, out int sameTo, out int aboveFrom, out int aboveTo);
+            for (int k = sameFrom; k < sameTo; k++) forward.Add((Math.Min(i, grid.Order[k]), Math.Max(i, grid.Order[k])));
+            for (int k = aboveFrom; k < aboveTo; k++) forward.Add((Math.Min(i, grid.Order[k]), Math.Max(i, grid.Order[k])));
+        }
+        Assert.Equal(forward.Count, forward.Distinct().Count());
+        Assert.DoesNotContain(forward, p => p.Item1 == p.Item2 || r[p.Item1] < 0f || r[p.Item2] < 0f || grid.IsLarge(p.Item1) || grid.IsLarge(p.Item2));
+        var forwardSet = forward.ToHashSet();
+        for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+            {
+                if (r[i] < 0f || r[j] < 0f || grid.IsLarge(i) || grid.IsLarge(j)) continue;
+                float d = MathF.Sqrt((x[i] - x[j]) * (x[i] - x[j]) + (z[i] - z[j]) * (z[i] - z[j]));
+                if (d < r[i] + r[j]) Assert.Contains((i, j), forwardSet);
+            }
     }
 
     static float RadiusOf(int i) => i == 66 ? 1.2f : 0.35f + (i % 3) * 0.03f;

@@ -100,6 +100,31 @@ public sealed class BroadPhaseTests : IDisposable
         }
     }
 
+    [Fact]
+    public void PairKeysOfACrowdsNeighboursAreDistinctAndSpreadOverHashes()
+    {
+        // Colliders made one after another in rows of 100: a crowd's touching pairs are ids a few apart, in a row or
+        // across rows. Their keys name the pair in either order, never another pair, and hash to many buckets.
+        var keys = new HashSet<ulong>();
+        var hashes = new HashSet<int>();
+        int pairs = 0;
+        for (int a = 1; a <= 10_000; a++)
+            foreach (int d in new[] { 1, 2, 3, 99, 100, 101, 200 })
+            {
+                int b = a + d;
+                if (b > 10_000) continue;
+                ulong key = ContactPair.MakeKey(a, b);
+                Assert.Equal(key, ContactPair.MakeKey(b, a));
+                Assert.True(keys.Add(key));
+                hashes.Add((int)((uint)key.GetHashCode() % 65_521));
+                pairs++;
+            }
+        // Spread as random numbers would be (about 63 % of the buckets for as many keys as buckets); the ids side by
+        // side filled a few hundred.
+        Assert.InRange(hashes.Count, 40_000, 65_521);
+        Assert.True(pairs > 65_521);
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void GridOverlapQueriesListExactlyTheOverlappingBoxes(Layout layout, int seed)
