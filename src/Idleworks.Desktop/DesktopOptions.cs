@@ -20,6 +20,7 @@ internal sealed class DesktopOptions
     public bool IdleAfter;
     public string? ReportPath;
     public string? PreviousPath;
+    public bool TraceSaves;
 
     public const string Usage =
         "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev [--debug-view]] [--size WxH] [--scene NAME]\n" +
@@ -34,6 +35,8 @@ internal sealed class DesktopOptions
         "  --headless         no window: run at the fixed step as fast as the machine goes, with one of:\n" +
         "    --autopilot      the autopilot plays until every zone is open [--minutes M: for M simulated minutes]\n" +
         "                     [--idle-after: builds everything, then idles M minutes, waking workers and collecting money]\n" +
+        "                     [--trace-saves: a line \"saved items N at T\" at every save of the items on markers and in stacks,\n" +
+        "                     T the file's write time in microseconds since 1970]\n" +
         "    --report FILE    write the save's progress report to FILE and quit [--previous FILE: fail if progress went back]";
 
     /// <summary>
@@ -67,6 +70,7 @@ internal sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--idle-after": o.IdleAfter = true; break;
+                case "--trace-saves": o.TraceSaves = true; break;
                 case "--report": o.ReportPath = Next(); if (o.ReportPath == null) { error = "--report needs a file"; return null; } break;
                 case "--previous": o.PreviousPath = Next(); if (o.PreviousPath == null) { error = "--previous needs a file"; return null; } break;
                 case "--minutes":
@@ -99,7 +103,7 @@ internal sealed class DesktopOptions
         // Without a window the screen is the canvas's portrait reference, as in the tests, unless a size is asked.
         if (o.Headless && !sized) (o.Width, o.Height) = (1080, 1920);
         if (o.Headless && o.Autopilot == (o.ReportPath != null)) { error = "--headless needs one of --autopilot or --report"; return null; }
-        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter)) { error = "--autopilot, --report, --minutes and --idle-after need --headless"; return null; }
+        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter || o.TraceSaves)) { error = "--autopilot, --report, --minutes, --idle-after and --trace-saves need --headless"; return null; }
         return o;
     }
 }

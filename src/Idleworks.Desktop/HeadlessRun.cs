@@ -15,8 +15,8 @@ namespace Idleworks.Desktop;
 /// the log, an item lost from play, or, on a run of two hours or more, memory or objects that keep growing after the
 /// first hour.</item>
 /// <item>--report FILE: starts the save folder, lets the saved items come back, writes the progress report to FILE and
-/// quits; with --previous FILE it fails when progress went back since that report, when fewer items are in play
-/// than the save holds, or when loading logged an error (a damaged file).</item>
+/// quits. It fails when a saved item of an owner that keeps its goods did not come back to it, when loading logged an
+/// error (a damaged file), and, with --previous FILE, when progress went back since that report.</item>
 /// </list>
 /// </summary>
 internal static class HeadlessRun
@@ -77,8 +77,10 @@ internal static class HeadlessRun
         host.StepSeconds(CEntityBase.LoadSavedObjectsDelaySec + 1f);
         var now = ProgressReport.Capture();
         File.WriteAllText(options.ReportPath!, now.Write());
+        var (kept, claimed, waiting) = SavedItemsBack();
         var faults = new List<string>();
-        if (now.Items < saved) faults.Add("the save holds " + saved + " items, " + now.Items + " came back");
+        if (claimed < kept)
+            faults.Add("the save holds " + kept + " items for owners that keep them, " + claimed + " came back; still waiting: " + string.Join(", ", waiting));
         if (options.PreviousPath != null && File.Exists(options.PreviousPath))
         {
             var before = ProgressReport.Read(File.ReadAllText(options.PreviousPath), out string? error);
@@ -86,9 +88,42 @@ internal static class HeadlessRun
             else faults.AddRange(now.Regressions(before));
         }
         Console.WriteLine("report: zones open " + now.OpenZones + "/" + now.Zones.Count + ", upgrade levels " + now.Upgrades.Values.Sum() +
-            ", lifetime " + now.Lifetime + ", items " + now.Items + " (saved " + saved + ")");
+            ", lifetime " + now.Lifetime + ", items " + now.Items + ", saved items " + saved + " (" + kept + " for owners that keep them), restored " + claimed);
         foreach (var f in faults) Console.WriteLine("  progress went back: " + f);
         return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The saved items' fate after a restart: those whose owner keeps its goods across restarts (an entity of the
+    /// record's type that saves them, with a saving stack for a stacked record), and of those the ones an owner took
+    /// back. A record for an owner that does not keep its goods (a worker's stack) is written, as every registered item
+    /// is, but nothing takes it back by design.
+    /// </summary>
+    static (int Kept, int Claimed, List<string> Waiting) SavedItemsBack()
+    {
+        var registry = CStackableObjectRegistry.Instance;
+        var waiting = new List<string>();
+        if (registry == null) return (0, 0, waiting);
+        var entities = SceneObject.FindAllOfType<CEntityBase>(includeInactive: true).Where(e => e.IsSaveLoadStackablsEnabled).ToList();
+        int kept = 0, claimed = 0;
+        var missing = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var set in registry.EntityObjects.Dict.Values)
+            foreach (var info in set)
+            {
+                bool keeps = entities.Any(e => e.EntityTypeRaw == info.EntityType &&
+                    (info.MarkerNo >= 0 || e.GetComponent<CObjectStackBase>() is { IsSaveLoadEnabled: true }));
+                if (!keeps) continue;
+                kept++;
+                if (info.Claimed)
+                {
+                    claimed++;
+                    continue;
+                }
+                string where = "entity " + info.EntityType + (info.MarkerNo < 0 ? " stack" : (info.IsInputMarker ? " input " : " output ") + info.MarkerNo);
+                missing[where] = missing.GetValueOrDefault(where) + 1;
+            }
+        foreach (var (where, n) in missing) waiting.Add(where + " x" + n);
+        return (kept, claimed, waiting);
     }
 
     static int Play(DesktopOptions options, GameSession session)
@@ -105,6 +140,7 @@ internal static class HeadlessRun
         float every = minutes >= 4 * 3600f ? 3600f : 60f;
         float nextCheck = 0f, nextPrint = 0f;
         float idleSince = -1f;
+        int savesSeen = 0;
         var samples = new List<(float Second, long Memory, int Objects)>();
         while (true)
         {
@@ -123,6 +159,14 @@ internal static class HeadlessRun
                 : t >= (minutes > 0f ? minutes : BuildLimit)) break;
             pilot.Tick();
             host.Step();
+            if (options.TraceSaves && CStackableObjectRegistry.Instance is { } registry && registry.SaveCount != savesSeen)
+            {
+                // With the file's write time, so that a crash loop can tell the file this line describes from a later
+                // write (killed before its line) and from a stale one.
+                savesSeen = registry.SaveCount;
+                var written = File.GetLastWriteTimeUtc(Path.Combine(DataPaths.PersistentDataPath, CStackableInfoContainer.FileName));
+                Console.WriteLine("saved items " + registry.LastSavedItemCount + " at " + ((written - DateTime.UnixEpoch).Ticks / 10).ToString(CultureInfo.InvariantCulture));
+            }
             if (t >= nextCheck)
             {
                 nextCheck = t + 2f;
