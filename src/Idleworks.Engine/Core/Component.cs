@@ -101,6 +101,16 @@ public abstract class Component
         return EngineRuntime.Current.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Like <see cref="StartRoutine"/>, but runs <paramref name="previous"/> again when it is a finished routine of this
+    /// component: a component that runs the same routines over and over keeps their handles instead of making new ones.
+    /// </summary>
+    public Routine? RestartRoutine(Routine? previous, IEnumerator routine)
+    {
+        if (previous == null || !previous.IsDone || previous.Owner != this || !IsActiveAndEnabled) return StartRoutine(routine);
+        return EngineRuntime.Current.Routines.Restart(previous, this, routine);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

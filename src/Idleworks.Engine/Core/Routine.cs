@@ -15,6 +15,7 @@ public sealed class Routine
     internal Func<bool>? _until;
     internal Routine? _waitFor;
     internal bool _done;
+    internal bool _listed;
 
     internal Routine() { }
 

@@ -15,8 +15,35 @@ public sealed class RoutineScheduler
         r._stack.Push(body);
         // The first stretch runs at once, as callers expect state set before the first yield to be visible.
         Advance(r);
-        if (!r._done) _routines.Add(r);
+        if (!r._done) List(r);
         return r;
+    }
+
+    /// <summary>Runs a finished routine of <paramref name="owner"/> again on a new body, keeping its handle.</summary>
+    internal Routine Restart(Routine r, Component owner, IEnumerator body)
+    {
+        r._stack.Clear();
+        r._owner = owner;
+        r._ownerGeneration = owner._generation;
+        r._delayed = null;
+        r._until = null;
+        r._waitFor = null;
+        r._wakeAt = 0f;
+        r._minFrame = 0;
+        r._wakeUnscaled = false;
+        r._done = false;
+        r._stack.Push(body);
+        Advance(r);
+        if (!r._done) List(r);
+        return r;
+    }
+
+    // A stopped routine stays in the list until the next step; one restarted before then must not be listed twice.
+    void List(Routine r)
+    {
+        if (r._listed) return;
+        r._listed = true;
+        _routines.Add(r);
     }
 
     internal Routine Delay(Component owner, Action action, float seconds, bool unscaled)
@@ -26,7 +53,7 @@ public sealed class RoutineScheduler
         r._wakeUnscaled = unscaled;
         r._wakeAt = (unscaled ? EngineTime.UnscaledNow : EngineTime.Now) + MathF.Max(0f, seconds);
         r._minFrame = EngineTime.FrameCount + 1;
-        _routines.Add(r);
+        List(r);
         return r;
     }
 
@@ -40,13 +67,22 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in _routines) r._done = true;
+        foreach (var r in _routines)
+        {
+            r._done = true;
+            r._listed = false;
+        }
         _routines.Clear();
     }
 
     internal void Step()
     {
-        _routines.RemoveAll(static r => r._done);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r._done) return false;
+            r._listed = false;
+            return true;
+        });
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {

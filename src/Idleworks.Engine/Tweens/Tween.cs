@@ -203,6 +203,20 @@ public static class Tween
         return new TweenHandle(t);
     }
 
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="state"/> once after <paramref name="seconds"/>: a cached or static
+    /// callback then needs no closure per call.
+    /// </summary>
+    public static TweenHandle Delay(float seconds, Action<object> call, object state, bool unscaled = false)
+    {
+        var t = System.Rent(TweenKind.Timer, seconds);
+        t.OnCompleteWith = call;
+        t.CompleteState = state;
+        t.Unscaled = unscaled;
+        t.Ease = EaseType.Linear;
+        return new TweenHandle(t);
+    }
+
     /// <summary>Calls <paramref name="call"/> once after <paramref name="seconds"/> of scaled (or unscaled) time.</summary>
     public static TweenHandle Delay(float seconds, Action call, bool unscaled = false)
     {

@@ -99,7 +99,27 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Called once when the tween reaches its end or is completed (replaces an earlier callback); not when killed.</summary>
     public TweenHandle OnComplete(Action? callback)
     {
-        if (Live is { } t) t.OnComplete = callback;
+        if (Live is { } t)
+        {
+            t.OnComplete = callback;
+            t.OnCompleteWith = null;
+            t.CompleteState = null;
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Like <see cref="OnComplete(Action?)"/>, with <paramref name="state"/> handed to the callback: a cached or static
+    /// callback then needs no closure per tween.
+    /// </summary>
+    public TweenHandle OnComplete(Action<object> callback, object state)
+    {
+        if (Live is { } t)
+        {
+            t.OnComplete = null;
+            t.OnCompleteWith = callback;
+            t.CompleteState = state;
+        }
         return this;
     }
 

@@ -82,6 +82,9 @@ internal sealed class TweenInstance
 
     public Action? OnUpdate;
     public Action? OnComplete;
+    // A completion with an argument: a cached delegate and the state it needs, so no closure is made per tween.
+    public Action<object>? OnCompleteWith;
+    public object? CompleteState;
     public Action<float>? FloatSetter;
     public Func<float>? FloatGetter;
     public Action<Vector3>? VectorSetter;
@@ -137,6 +140,8 @@ internal sealed class TweenInstance
         ShakeDirection = default;
         OnUpdate = null;
         OnComplete = null;
+        OnCompleteWith = null;
+        CompleteState = null;
         FloatSetter = null;
         FloatGetter = null;
         VectorSetter = null;
@@ -422,7 +427,7 @@ internal sealed class TweenInstance
                 if (e.Start > to || e.End < from) continue;
                 tw.Goto(to - e.Start, fireCallbacks);
                 if (fireCallbacks) SafeCall(tw.OnUpdate);
-                if (fireCallbacks && from < e.End && e.End <= to) SafeCall(tw.OnComplete);
+                if (fireCallbacks && from < e.End && e.End <= to) tw.TakeCompletion().Run();
             }
         }
         else
@@ -439,10 +444,25 @@ internal sealed class TweenInstance
         }
     }
 
+    /// <summary>The completion to run, whichever form it was set in.</summary>
+    internal TweenCompletion TakeCompletion() => new(OnComplete, OnCompleteWith, CompleteState);
+
     internal static void SafeCall(Action? action)
     {
         if (action == null) return;
         try { action(); }
+        catch (Exception ex) { Log.Exception(ex, "tween callback"); }
+    }
+}
+
+/// <summary>A tween's completion read before the tween is released, run after.</summary>
+internal readonly struct TweenCompletion(Action? call, Action<object>? callWith, object? state)
+{
+    public void Run()
+    {
+        TweenInstance.SafeCall(call);
+        if (callWith == null) return;
+        try { callWith(state!); }
         catch (Exception ex) { Log.Exception(ex, "tween callback"); }
     }
 }

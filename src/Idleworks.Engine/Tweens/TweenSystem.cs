@@ -132,9 +132,9 @@ public sealed class TweenSystem : IRuntimeSystem
         if (t.Version != version) return;
         TweenInstance.SafeCall(t.OnUpdate);
         if (t.Version != version || !done) return;
-        var onComplete = t.OnComplete;
+        var onComplete = t.TakeCompletion();
         Release(t);
-        TweenInstance.SafeCall(onComplete);
+        onComplete.Run();
     }
 
     /// <summary>Puts a tween at its end value, runs its completion and ends it.</summary>
@@ -151,9 +151,9 @@ public sealed class TweenSystem : IRuntimeSystem
         }
         t.Goto(end, true);
         if (t.Version != version) return;
-        var onComplete = t.OnComplete;
+        var onComplete = t.TakeCompletion();
         Release(t);
-        TweenInstance.SafeCall(onComplete);
+        onComplete.Run();
     }
 
     internal void Kill(TweenInstance t, bool complete)

@@ -430,13 +430,18 @@ public partial class CCowEntityProcessor : CStreamedEntityProcessor
                 Tween.Jump(feed.Transform, to, 1f, 1, 0.5f).BindTo(feed.Owner).OnComplete(() => FeederObjects.Add(feed));
                 LastLoadFeedMaterialRetriveTimeRef = EngineTime.Now;
             }
-            yield return Wait.Seconds(0.2f);
+            yield return _loadFeedWait;
         }
     }
+
+    readonly WaitSeconds _loadFeedWait = new(0.2f, false);
 
     /// <summary>Eats the feed lying at the feeder one bite at a time; each bite refills the udder while the feed shrinks.</summary>
     IEnumerator EatRoutine()
     {
+        // One flag and one callback for the routine's life: declared in the loop, they would be made again every frame.
+        bool eaten = false;
+        Action markEaten = () => eaten = true;
         while (true)
         {
             if (MemeFillPercent >= 100f)
@@ -454,8 +459,8 @@ public partial class CCowEntityProcessor : CStreamedEntityProcessor
             FeederObjects.RemoveAt(FeederObjects.Count - 1);
             IsFeeding = true;
             LastFeedTimeRef = EngineTime.Now;
-            bool eaten = false;
-            Tween.Scale(feed.Transform, Vector3.Zero, FeedIntervalSec * 0.8f).BindTo(feed.Owner).OnComplete(() => eaten = true);
+            eaten = false;
+            Tween.Scale(feed.Transform, Vector3.Zero, FeedIntervalSec * 0.8f).BindTo(feed.Owner).OnComplete(markEaten);
             while (!eaten && feed.Owner.ActiveInHierarchy)
             {
                 yield return null;

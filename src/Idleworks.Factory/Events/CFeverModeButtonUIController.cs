@@ -50,9 +50,11 @@ public class CFeverModeButtonUIController : CJobBase
         while (true)
         {
             FeverImageShaker?.Shake();
-            yield return Wait.Seconds(ShakeIntervalSec);
+            yield return _shakeInterval;
         }
     }
+
+    readonly WaitSeconds _shakeInterval = new(ShakeIntervalSec, false);
 
     public void ShowFeverButton(bool val) => CEngineUtil.SetActive(FeverButton, val);
     public void ShowFeverTimerUI(bool val) => CEngineUtil.SetActive(FeverTimeUI, val);

@@ -89,21 +89,26 @@ public class CCandyMachine : CMeshExturdableEntityProcessor, IObserver
             extruder.StartCut();
             return;
         }
-        Tween.RotateLocal(Cutter.Transform, Quaternion.Identity, BladeCutDurationSec).WithEase(EaseType.Linear).OnComplete(extruder.StartCut).BindTo(Owner);
-        if (DoughBladeCutEffect != null) Tween.Delay(0.75f * BladeCutDurationSec, () => DoughBladeCutEffect.Play(), true);
+        Tween.RotateLocal(Cutter.Transform, Quaternion.Identity, BladeCutDurationSec).WithEase(EaseType.Linear)
+            .OnComplete(static e => ((CSplineMeshExtruder)e).StartCut(), extruder).BindTo(Owner);
+        if (DoughBladeCutEffect != null) Tween.Delay(0.75f * BladeCutDurationSec, _playCutEffect ??= PlayCutEffect, true);
     }
 
-    public override void OnMeshCut(SceneObject obj)
+    // Every cut runs these: made once, not a closure per candy.
+    Action? _playCutEffect, _returnBlade, _press;
+
+    void PlayCutEffect() => DoughBladeCutEffect?.Play();
+
+    public override void OnMeshCut(SceneObject obj) => Tween.Delay(0.1f, _returnBlade ??= ReturnBlade, true);
+
+    void ReturnBlade()
     {
-        Tween.Delay(0.1f, () =>
+        if (Cutter == null)
         {
-            if (Cutter == null)
-            {
-                Press();
-                return;
-            }
-            Tween.RotateLocal(Cutter.Transform, Transform.EulerToQuaternion(CutterInitialLocalEuler), 0.1f).OnComplete(Press).BindTo(Owner);
-        }, true);
+            Press();
+            return;
+        }
+        Tween.RotateLocal(Cutter.Transform, Transform.EulerToQuaternion(CutterInitialLocalEuler), 0.1f).OnComplete(_press ??= Press).BindTo(Owner);
     }
 
     void Press()

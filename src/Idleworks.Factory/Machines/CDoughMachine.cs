@@ -123,8 +123,10 @@ public class CDoughMachine : CInputOutputMachineEntityProcessor
             OnPourComplete(null);
             return;
         }
-        PourController.Pour(OutputPostCreateWaitTimeSec * 0.75f / PourTimeScale, OutputPostCreateWaitTimeSec * 0.25f / PourTimeScale, 5f, bucket, OnPourComplete);
+        PourController.Pour(OutputPostCreateWaitTimeSec * 0.75f / PourTimeScale, OutputPostCreateWaitTimeSec * 0.25f / PourTimeScale, 5f, bucket, _onPourComplete ??= OnPourComplete);
     }
+
+    Action<CPouringController>? _onPourComplete;
 
     void OnPourComplete(CPouringController? controller)
     {

@@ -19,6 +19,12 @@ public class CShakeScaleAnim : Component
     {
         if (Running != null || Body == null || ShakeScaleCurve == null) return;
         Running = CRoutineUtil.GetInstance().ShakeScaleWithSymetricCurve(this, Body, ShakeScaleCurve, ShakeScaleNoiseMeter, Duration,
-            CurveAmplitudeFactor, AnimationSpeed, () => Running = null, null);
+            CurveAmplitudeFactor, AnimationSpeed, _ended ??= () => Running = null, null, _last);
+        _last = Running;
     }
+
+    Routine? _last;
+
+    // A working machine pulses all the time: its end callback is made once.
+    RoutineProgressDelegate? _ended;
 }

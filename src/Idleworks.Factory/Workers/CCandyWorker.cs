@@ -190,7 +190,7 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
         {
             float speed = WalkingSpeed();
             MotionController.SetSpeed(0f);
-            Tween.Delay(LoadStandSec, () => MotionController.SetSpeed(speed), true);
+            EndStandAfter(LoadStandSec, speed, false);
         }
         else if (entry.Key == KeyUnloadEntity)
         {
@@ -202,12 +202,35 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
                 return;
             }
             // Whatever the stack still holds stays in it: the next trip brings it back here.
-            Tween.Delay(EmptyUnloadStandSec, () =>
-            {
-                MotionController.SetSpeed(speed);
-                DeliveryComplete = true;
-            }, true);
+            EndStandAfter(EmptyUnloadStandSec, speed, true);
         }
+    }
+
+    /// <summary>The end of one stand: the speed to walk on with, and whether it ends a delivery.</summary>
+    sealed class StandEnd
+    {
+        public float Speed;
+        public bool EndsDelivery;
+    }
+
+    // A worker stands at every stop: the ends are pooled, so a stand makes no closure.
+    readonly Stack<StandEnd> _standEnds = new();
+    Action<object>? _endStand;
+
+    void EndStandAfter(float seconds, float speed, bool ends_delivery)
+    {
+        var end = _standEnds.TryPop(out var spare) ? spare : new StandEnd();
+        end.Speed = speed;
+        end.EndsDelivery = ends_delivery;
+        Tween.Delay(seconds, _endStand ??= EndStand, end, true);
+    }
+
+    void EndStand(object state)
+    {
+        var end = (StandEnd)state;
+        _standEnds.Push(end);
+        MotionController!.SetSpeed(end.Speed);
+        if (end.EndsDelivery) DeliveryComplete = true;
     }
 
     // The speed to walk on with after a stand. A stand that begins while an earlier one still holds the worker would

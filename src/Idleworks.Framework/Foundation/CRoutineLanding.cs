@@ -21,6 +21,20 @@ internal sealed class CRoutineLanding
 
     public bool HasScale;
     public Vector3 Scale;
+
+    public void Reset(Transform target, long sequence)
+    {
+        Target = target;
+        Sequence = sequence;
+        Routine = null;
+        Finished = false;
+        HasPosition = false;
+        Position = default;
+        PositionSource = null;
+        Offset = default;
+        HasScale = false;
+        Scale = default;
+    }
 }
 
 /// <summary>
@@ -37,9 +51,14 @@ internal sealed class CRoutineLandingSystem : IRuntimeSystem
 
     public static CRoutineLandingSystem Instance => EngineRuntime.Current.GetSystem<CRoutineLandingSystem>();
 
+    // Landings of ended animations are used again: machines and items animate all the time. An ended animation's
+    // routine never touches its landing again, so one is reused only once it has left the active list.
+    readonly Stack<CRoutineLanding> _free = new();
+
     public CRoutineLanding Track(Transform target)
     {
-        var landing = new CRoutineLanding { Target = target, Sequence = ++_sequence };
+        var landing = _free.TryPop(out var spare) ? spare : new CRoutineLanding();
+        landing.Reset(target, ++_sequence);
         _active.Add(landing);
         return landing;
     }
@@ -61,6 +80,8 @@ internal sealed class CRoutineLandingSystem : IRuntimeSystem
             int last = _active.Count - 1;
             _active[i] = _active[last];
             _active.RemoveAt(last);
+            landing.Reset(null!, 0);
+            _free.Push(landing);
         }
     }
 

@@ -108,17 +108,25 @@ public class CRoutineUtil
     /// <summary>
     /// A noisy scale pulse shaped by a curve over normalised time (1 at both ends for a symmetric swell); ends on the
     /// exact initial scale. Returns the routine so that the caller can stop it (which also restores the initial scale).
+    /// A caller that pulses again and again passes its last, finished routine as <paramref name="reuse"/>: the pulse then
+    /// runs on that handle, and its body is a pooled one, so a pulse makes nothing new.
     /// </summary>
     public Routine? ShakeScaleWithSymetricCurve(Component executor, SceneObject obj, KeyframeCurve scale_curve, float scale_noise,
-        float duration, float amplitude, float speed_multiplier, RoutineProgressDelegate? on_complete, RoutineProgressDelegate? on_update)
+        float duration, float amplitude, float speed_multiplier, RoutineProgressDelegate? on_complete, RoutineProgressDelegate? on_update,
+        Routine? reuse = null)
     {
         var transform = obj.Transform;
         var landing = Landings.Track(transform);
         landing.HasScale = true;
         landing.Scale = transform.LocalScale;
-        return Start(executor, landing, CrShakeScale(landing, transform, scale_curve, scale_noise, duration, amplitude, speed_multiplier,
-            on_complete, on_update));
+        var body = _shakes.TryPop(out var spare) ? spare : new ShakeScalePulse(_shakes);
+        body.Begin(landing, transform, scale_curve, scale_noise, duration, amplitude, speed_multiplier, on_complete, on_update);
+        var routine = executor.RestartRoutine(reuse, body);
+        Landings.Started(landing, routine);
+        return routine;
     }
+
+    readonly Stack<ShakeScalePulse> _shakes = new();
 
     static CRoutineLandingSystem Landings => CRoutineLandingSystem.Instance;
 
@@ -304,29 +312,64 @@ public class CRoutineUtil
         return 1f - u * u * u * u;
     }
 
-    static IEnumerator CrShakeScale(CRoutineLanding landing, Transform transform, KeyframeCurve scale_curve, float scale_noise,
-        float duration, float amplitude, float speed_multiplier, RoutineProgressDelegate? on_complete, RoutineProgressDelegate? on_update)
+    /// <summary>
+    /// One noisy scale pulse, as a body that goes back to its pool when it ends (a stopped one is simply dropped: its
+    /// routine never steps it again).
+    /// </summary>
+    sealed class ShakeScalePulse(Stack<ShakeScalePulse> pool) : IEnumerator
     {
-        var initial = transform.LocalScale;
-        float elapsed = 0f;
-        while (true)
+        CRoutineLanding _landing = null!;
+        Transform _transform = null!;
+        KeyframeCurve _curve = null!;
+        float _noise, _duration, _amplitude, _speed, _elapsed;
+        RoutineProgressDelegate? _onComplete, _onUpdate;
+        Vector3 _initial;
+
+        public void Begin(CRoutineLanding landing, Transform transform, KeyframeCurve scale_curve, float scale_noise, float duration,
+            float amplitude, float speed_multiplier, RoutineProgressDelegate? on_complete, RoutineProgressDelegate? on_update)
         {
-            float v = scale_curve.Evaluate(Progress(elapsed, duration) * speed_multiplier);
-            float nx = CEngineUtil.GetRandomRange(-scale_noise, scale_noise);
-            float ny = CEngineUtil.GetRandomRange(-scale_noise, scale_noise);
-            float nz = CEngineUtil.GetRandomRange(-scale_noise, scale_noise);
-            elapsed += EngineTime.Delta;
-            if (elapsed > duration)
-            {
-                transform.LocalScale = initial;
-                landing.Finished = true;
-                on_update?.Invoke();
-                on_complete?.Invoke();
-                yield break;
-            }
-            transform.LocalScale = initial + Vector3.One * ((1f - v) * amplitude) + new Vector3(nx, ny, nz);
-            on_update?.Invoke();
-            yield return null;
+            _landing = landing;
+            _transform = transform;
+            _curve = scale_curve;
+            _noise = scale_noise;
+            _duration = duration;
+            _amplitude = amplitude;
+            _speed = speed_multiplier;
+            _onComplete = on_complete;
+            _onUpdate = on_update;
+            _initial = transform.LocalScale;
+            _elapsed = 0f;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            float v = _curve.Evaluate(Progress(_elapsed, _duration) * _speed);
+            float nx = CEngineUtil.GetRandomRange(-_noise, _noise);
+            float ny = CEngineUtil.GetRandomRange(-_noise, _noise);
+            float nz = CEngineUtil.GetRandomRange(-_noise, _noise);
+            _elapsed += EngineTime.Delta;
+            if (_elapsed > _duration)
+            {
+                _transform.LocalScale = _initial;
+                _landing.Finished = true;
+                var onUpdate = _onUpdate;
+                var onComplete = _onComplete;
+                _landing = null!;
+                _onUpdate = _onComplete = null;
+                onUpdate?.Invoke();
+                onComplete?.Invoke();
+                _transform = null!;
+                _curve = null!;
+                pool.Push(this);
+                return false;
+            }
+            _transform.LocalScale = _initial + Vector3.One * ((1f - v) * _amplitude) + new Vector3(nx, ny, nz);
+            _onUpdate?.Invoke();
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

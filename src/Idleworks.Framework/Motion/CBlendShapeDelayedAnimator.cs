@@ -37,6 +37,8 @@ public class CBlendShapeDelayedAnimator : Component
     Action<float>[] _write = Array.Empty<Action<float>>();
     Action[] _fall = Array.Empty<Action>();
     Action[] _done = Array.Empty<Action>();
+    PulseLoop?[] _pulses = Array.Empty<PulseLoop?>();
+    Routine?[] _pulseRoutines = Array.Empty<Routine?>();
 
     protected override void OnCreated() => BlendShapeController = GetComponent<CBlendShapeController>();
 
@@ -63,7 +65,13 @@ public class CBlendShapeDelayedAnimator : Component
         MakeCallbacks(count);
         for (int i = 0; i < count; i++)
         {
-            var routine = StartRoutine(CrPulse(i, PreDelaySec[i], BlendShapeDurationSec[i], PostDelaySec[i]));
+            var pulse = _pulses[i] ??= new PulseLoop(this, i);
+            pulse.Begin(PreDelaySec[i], BlendShapeDurationSec[i], PostDelaySec[i]);
+            // A machine starts and stops its pulses at every item: the loops and their handles are run again, not made anew.
+            // A loop still running from an earlier start is stopped first: no two routines may share one loop.
+            StopRoutine(_pulseRoutines[i]);
+            var routine = RestartRoutine(_pulseRoutines[i], pulse);
+            _pulseRoutines[i] = routine;
             if (routine != null) Routines.Add(routine);
             BlendShapeController.SetBlendWeight(i, 0f);
         }
@@ -84,6 +92,8 @@ public class CBlendShapeDelayedAnimator : Component
         _write = new Action<float>[count];
         _fall = new Action[count];
         _done = new Action[count];
+        _pulses = new PulseLoop?[count];
+        _pulseRoutines = new Routine?[count];
         for (int i = 0; i < count; i++)
         {
             int k = i;
@@ -93,17 +103,46 @@ public class CBlendShapeDelayedAnimator : Component
         }
     }
 
-    IEnumerator CrPulse(int k, float pre_delay, float duration, float post_delay)
+    void Rise(int k, float duration) =>
+        Tween.Value(0f, 100f, duration / TimeScale * 0.5f, _write[k]).OnComplete(_fall[k]).BindTo(this);
+
+    /// <summary>
+    /// Shape k's endless loop: the pre-delay (none at all for none: a zero wait would still cost a frame per cycle), the
+    /// rise (its fall follows from the rise's end), then the pulse and the post-delay.
+    /// </summary>
+    sealed class PulseLoop(CBlendShapeDelayedAnimator animator, int k) : IEnumerator
     {
-        var wait = new WaitSeconds(0f, false);
-        while (true)
+        readonly WaitSeconds _wait = new(0f, false);
+        float _pre, _duration, _post;
+        bool _inPreDelay;
+
+        public void Begin(float pre_delay, float duration, float post_delay)
         {
-            // No wait at all for no delay: a zero wait would still cost a frame per cycle.
-            wait.Duration = pre_delay / TimeScale;
-            if (wait.Duration > 0f) yield return wait;
-            Tween.Value(0f, 100f, duration / TimeScale * 0.5f, _write[k]).OnComplete(_fall[k]).BindTo(this);
-            wait.Duration = (post_delay + duration) / TimeScale;
-            yield return wait;
+            _pre = pre_delay;
+            _duration = duration;
+            _post = post_delay;
+            _inPreDelay = false;
         }
+
+        public object Current => _wait;
+
+        public bool MoveNext()
+        {
+            if (!_inPreDelay)
+            {
+                _wait.Duration = _pre / animator.TimeScale;
+                if (_wait.Duration > 0f)
+                {
+                    _inPreDelay = true;
+                    return true;
+                }
+            }
+            _inPreDelay = false;
+            animator.Rise(k, _duration);
+            _wait.Duration = (_post + _duration) / animator.TimeScale;
+            return true;
+        }
+
+        public void Reset() => _inPreDelay = false;
     }
 }

@@ -389,28 +389,66 @@ public partial class CGameplayUIBase
         end.Z = 0f;
         SetCoinCollected();
         var icon = CEngineUtil.CloneFromPool(ScatteredIconTemplate(), true);
-        if (icon != null && StartRoutine(MoveItemInScreenSpace(start, end, icon, duration)) != null) return;
+        if (icon != null && StartSpendFlight(start, end, icon, duration)) return;
         // Without an icon to show, the caller still hears of the spend when the money would have arrived.
         if (RunLater(ArriveSpendAnimation, duration) == null) ArriveSpendAnimation();
     }
 
-    IEnumerator MoveItemInScreenSpace(Vector3 start, Vector3 end, SceneObject icon, float duration)
+    /// <summary>A money icon on its way in screen space from <see cref="Start"/> to <see cref="End"/>.</summary>
+    struct SpendFlight
     {
+        public Vector3 Start;
+        public Vector3 End;
+        public SceneObject Icon;
+        public float StartTime;
+        public float Duration;
+    }
+
+    // Coins are spent many times a second while a pad is paid: one routine flies every icon, so a spend makes no
+    // routine of its own.
+    readonly List<SpendFlight> _spendFlights = new();
+    Routine? _spendFlightsRoutine;
+
+    bool StartSpendFlight(Vector3 start, Vector3 end, SceneObject icon, float duration)
+    {
+        if (!IsActiveAndEnabled) return false;
         if (GamePlayPanel != null) icon.Transform.SetParent(GamePlayPanel.Transform, true);
         var rect = icon.GetComponent<UiRect>();
         if (rect != null) CRectTransformExtensions.ResetAllRectTransformProperties(rect);
         icon.Transform.Position = start;
-        float t0 = EngineTime.Now;
-        float p = 0f;
-        while (p < 1f)
+        var flight = new SpendFlight { Start = start, End = end, Icon = icon, StartTime = EngineTime.Now, Duration = duration };
+        if (StepSpendFlight(flight)) return true;
+        _spendFlights.Add(flight);
+        if (_spendFlightsRoutine == null || _spendFlightsRoutine.IsDone) _spendFlightsRoutine = StartRoutine(FlySpendFlights());
+        return true;
+    }
+
+    IEnumerator FlySpendFlights()
+    {
+        while (true)
         {
-            p = duration > 0f ? (EngineTime.Now - t0) / duration : 1f;
-            icon.Transform.Position = start + (end - start) * CMath.Clamp01(p);
-            if (p >= 1f) break;
             yield return null;
+            int kept = 0;
+            // A flight that lands is dropped; the others keep their order.
+            for (int i = 0; i < _spendFlights.Count; i++)
+            {
+                var flight = _spendFlights[i];
+                if (StepSpendFlight(flight)) continue;
+                _spendFlights[kept++] = flight;
+            }
+            _spendFlights.RemoveRange(kept, _spendFlights.Count - kept);
         }
+    }
+
+    /// <summary>Moves the icon to where it is now; on arrival tells the spender, returns the icon and answers true.</summary>
+    static bool StepSpendFlight(in SpendFlight flight)
+    {
+        float p = flight.Duration > 0f ? (EngineTime.Now - flight.StartTime) / flight.Duration : 1f;
+        flight.Icon.Transform.Position = flight.Start + (flight.End - flight.Start) * CMath.Clamp01(p);
+        if (p < 1f) return false;
         ArriveSpendAnimation();
-        ReturnFlier(icon);
+        ReturnFlier(flight.Icon);
+        return true;
     }
 
     static void ArriveSpendAnimation()

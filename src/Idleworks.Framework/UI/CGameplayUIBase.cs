@@ -644,9 +644,24 @@ public partial class CGameplayUIBase : Component
         int unit = coin_val < 1_000_000 ? 1_000 : 1_000_000;
         int whole = coin_val / unit;
         int hundredths = (int)((long)(coin_val % unit) * 100 / unit);
-        return whole.ToString(CultureInfo.InvariantCulture) + (hundredths >= 10 ? "." : ".0") +
-               hundredths.ToString(CultureInfo.InvariantCulture) + (unit == 1_000 ? "K" : "M");
+        // Counters ask at every coin, and thousands of coins read the same: the last text is kept while it stands.
+        int key = (whole * 100 + hundredths) * 2 + (unit == 1_000 ? 0 : 1);
+        var last = s_lastCoinText;
+        if (last != null && last.Key == key) return last.Text;
+        string text = whole.ToString(CultureInfo.InvariantCulture) + (hundredths >= 10 ? "." : ".0") +
+                      hundredths.ToString(CultureInfo.InvariantCulture) + (unit == 1_000 ? "K" : "M");
+        s_lastCoinText = new CoinText(key, text);
+        return text;
     }
+
+    // Swapped whole, so a reader on another thread sees a key with its own text.
+    sealed class CoinText(int key, string text)
+    {
+        public readonly int Key = key;
+        public readonly string Text = text;
+    }
+
+    static volatile CoinText? s_lastCoinText;
 
     // ---- touch hints ----
 

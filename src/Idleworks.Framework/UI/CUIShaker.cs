@@ -29,23 +29,55 @@ public class CUIShaker : Component
     {
         if (ShakeCoId != null || !IsActiveAndEnabled) return;
         _restPosition = Transform.LocalPosition;
-        ShakeCoId = StartRoutine(ShakeRoutine(duration_sec, shake_local_axis, shake_mag_meter, shake_freq));
+        // Buttons and badges shake again and again: the motion and its routine are run again, not made anew.
+        _motion ??= new ShakeMotion(this);
+        _motion.Begin(duration_sec, shake_local_axis, shake_mag_meter, shake_freq);
+        ShakeCoId = RestartRoutine(_lastShake, _motion);
+        _lastShake = ShakeCoId;
     }
 
-    IEnumerator ShakeRoutine(float duration_sec, Vector3 axis, float magnitude, float freq)
+    ShakeMotion? _motion;
+    Routine? _lastShake;
+
+    /// <summary>The swing over the first 30 % of the duration, then the hold over the rest.</summary>
+    sealed class ShakeMotion(CUIShaker shaker) : IEnumerator
     {
-        float start = EngineTime.Now;
-        while (true)
+        readonly WaitSeconds _hold = new(0f, false);
+        float _start, _duration, _magnitude, _freq;
+        Vector3 _axis;
+        bool _holding;
+
+        public void Begin(float duration_sec, Vector3 axis, float magnitude, float freq)
         {
-            float t = EngineTime.Now - start;
-            Transform.LocalPosition = _restPosition + axis * magnitude * MathF.Sin(2f * MathF.PI * freq * t * t);
-            if (t >= 0.3f * duration_sec) break;
-            yield return null;
+            _start = EngineTime.Now;
+            _duration = duration_sec;
+            _axis = axis;
+            _magnitude = magnitude;
+            _freq = freq;
+            _holding = false;
         }
-        Transform.LocalPosition = _restPosition;
-        yield return Wait.Seconds(0.7f * duration_sec);
-        Transform.LocalPosition = _restPosition;
-        ShakeCoId = null;
+
+        public object? Current => _holding ? _hold : null;
+
+        public bool MoveNext()
+        {
+            var transform = shaker.Transform;
+            if (_holding)
+            {
+                transform.LocalPosition = shaker._restPosition;
+                shaker.ShakeCoId = null;
+                return false;
+            }
+            float t = EngineTime.Now - _start;
+            transform.LocalPosition = shaker._restPosition + _axis * _magnitude * MathF.Sin(2f * MathF.PI * _freq * t * t);
+            if (t < 0.3f * _duration) return true;
+            transform.LocalPosition = shaker._restPosition;
+            _hold.Duration = 0.7f * _duration;
+            _holding = true;
+            return true;
+        }
+
+        public void Reset() => _holding = false;
     }
 
     protected override void OnDisabled()

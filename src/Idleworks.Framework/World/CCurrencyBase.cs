@@ -40,11 +40,22 @@ public class CCurrencyBase : Component
 
     public virtual void Save()
     {
-        string key = GetBaseKey();
-        CPrefKeyManager.SetKeyVal(key + "intval", IntValue);
-        CPrefKeyManager.SetKeyVal(key + "centval", CentValue);
-        CPrefKeyManager.SetKeyVal(key + "totalowned", TotalOwnedValue);
+        // Every spend and gain saves: the keys are made once per id, not three times per coin.
+        if (_keysFor != CurrencyId || _intKey == null)
+        {
+            string key = GetBaseKey();
+            _intKey = key + "intval";
+            _centKey = key + "centval";
+            _totalKey = key + "totalowned";
+            _keysFor = CurrencyId;
+        }
+        CPrefKeyManager.SetKeyVal(_intKey, IntValue);
+        CPrefKeyManager.SetKeyVal(_centKey!, CentValue);
+        CPrefKeyManager.SetKeyVal(_totalKey!, TotalOwnedValue);
     }
+
+    string? _intKey, _centKey, _totalKey;
+    int _keysFor;
 
     public virtual void Load()
     {

@@ -234,16 +234,39 @@ public class CGenericItemGenerator : CStreamedEntityProcessor, IItemGenerator
         placer.AddObject(item);
         item.IsObjectReadyForStacking = false;
         item.Transform.Position = position + CEngineUtil.GetRandomVectorInBetween(PlacingVector1, PlacingVector2);
-        Tween.Move(item.Transform, position, 0.5f).OnComplete(() =>
-        {
-            item.Transform.Position = position;
-            var scale = item.Transform.LocalScale;
-            Tween.ShakeScale(item.Transform, 0.5f, 0.75f, 10, 90f, true).WithEase(EaseType.OutElastic).OnComplete(() =>
-            {
-                item.IsObjectReadyForStacking = true;
-                item.Transform.LocalScale = scale;
-            });
-        });
+        var landing = _landings.TryPop(out var spare) ? spare : new Landing();
+        landing.Item = item;
+        landing.Position = position;
+        Tween.Move(item.Transform, position, 0.5f).OnComplete(_landed ??= Landed, landing);
+    }
+
+    /// <summary>An item on its way to its place, with what its landing needs; pooled, so placing makes no closures.</summary>
+    sealed class Landing
+    {
+        public CStackabeObjectBase? Item;
+        public Vector3 Position;
+        public Vector3 Scale;
+    }
+
+    readonly Stack<Landing> _landings = new();
+    Action<object>? _landed, _settled;
+
+    void Landed(object state)
+    {
+        var landing = (Landing)state;
+        var item = landing.Item!;
+        item.Transform.Position = landing.Position;
+        landing.Scale = item.Transform.LocalScale;
+        Tween.ShakeScale(item.Transform, 0.5f, 0.75f, 10, 90f, true).WithEase(EaseType.OutElastic).OnComplete(_settled ??= Settled, landing);
+    }
+
+    void Settled(object state)
+    {
+        var landing = (Landing)state;
+        landing.Item!.IsObjectReadyForStacking = true;
+        landing.Item.Transform.LocalScale = landing.Scale;
+        landing.Item = null;
+        _landings.Push(landing);
     }
 
     // ---- capacity ----

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.World;
@@ -159,11 +160,29 @@ public class CInputOutputMachineEntityProcessor : CStreamedEntityProcessor
         if (placer == null) return;
         var position = placer.GetPlacement(obj);
         placer.AddObject(obj);
-        Tween.Move(obj.Transform, position, OutputEndPointToFinalDestinationDurationSec).OnComplete(() =>
-        {
-            obj.Transform.Position = position;
-            obj.IsObjectReadyForStacking = true;
-        });
+        var landing = _landings.TryPop(out var spare) ? spare : new OutputLanding();
+        landing.Item = obj;
+        landing.Position = position;
+        Tween.Move(obj.Transform, position, OutputEndPointToFinalDestinationDurationSec).OnComplete(_outputLanded ??= OutputLanded, landing);
+    }
+
+    /// <summary>An output on its way to its place; pooled, so a running machine makes no closure per item.</summary>
+    sealed class OutputLanding
+    {
+        public CStackabeObjectBase? Item;
+        public Vector3 Position;
+    }
+
+    readonly Stack<OutputLanding> _landings = new();
+    Action<object>? _outputLanded;
+
+    void OutputLanded(object state)
+    {
+        var landing = (OutputLanding)state;
+        landing.Item!.Transform.Position = landing.Position;
+        landing.Item.IsObjectReadyForStacking = true;
+        landing.Item = null;
+        _landings.Push(landing);
     }
 
     public virtual bool CanCarryOutput()

@@ -298,7 +298,7 @@ public class CItemPurchaseProcessor : CStreamedEntityProcessor
         var note = CEngineUtil.CloneFromPool(MoneyObject, true);
         if (note == null) return;
         note.Transform.Position = start;
-        Tween.Move(note.Transform, target.Position, MoneyFlyDurationSec).OnComplete(() => CEngineUtil.DestroyRepoolable(note));
+        Tween.Move(note.Transform, target.Position, MoneyFlyDurationSec).OnComplete(static n => CEngineUtil.DestroyRepoolable((SceneObject)n), note);
     }
 
     public void SetMarkerUI() { }

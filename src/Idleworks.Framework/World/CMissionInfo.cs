@@ -56,11 +56,21 @@ public class CMissionInfo
 
     public void Save()
     {
-        string key = GetBaseKey();
-        CPrefKeyManager.SetKeyVal(key + "CurrentDoneCount", CurrentDoneCount);
-        CPrefKeyManager.SetKeyVal(key + "IsDone", IsDone);
-        CPrefKeyManager.SetKeyVal(key + "IsClaimed", IsClaimed);
+        // Saved at every notification (each sale, each coin): the keys are made once per day and class.
+        if (_keys == null || _keysDay != Day || _keysClass != RawMissionClass)
+        {
+            string key = GetBaseKey();
+            _keys = new[] { key + "CurrentDoneCount", key + "IsDone", key + "IsClaimed" };
+            _keysDay = Day;
+            _keysClass = RawMissionClass;
+        }
+        CPrefKeyManager.SetKeyVal(_keys[0], CurrentDoneCount);
+        CPrefKeyManager.SetKeyVal(_keys[1], IsDone);
+        CPrefKeyManager.SetKeyVal(_keys[2], IsClaimed);
     }
+
+    string[]? _keys;
+    int _keysDay, _keysClass;
 
     /// <summary>Adds to the count; reaching the target completes the mission once, the count stopping at the target.</summary>
     public void Notify(int increment)

@@ -60,7 +60,20 @@ public class CMoneyStack : CEntityProcessorBase
         RestoreNotes();
     }
 
-    string NotesKey() => "moneypile_" + (OwnerEntity?.GetEntityType() ?? 0).ToString(CultureInfo.InvariantCulture) + "_notes";
+    // Saved at every note added or taken: the key is made again only when the owner's type changed.
+    string NotesKey()
+    {
+        int type = OwnerEntity?.GetEntityType() ?? 0;
+        if (_notesKey == null || _notesKeyFor != type)
+        {
+            _notesKey = "moneypile_" + type.ToString(CultureInfo.InvariantCulture) + "_notes";
+            _notesKeyFor = type;
+        }
+        return _notesKey;
+    }
+
+    string? _notesKey;
+    int _notesKeyFor;
 
     void RestoreNotes()
     {

@@ -10,6 +10,20 @@ public class CQueuableEntry
 
     public CQueuableEntry(IQueuable queuable) => Queuable = queuable;
 
+    // The queue steps its customer's move with this at every place it moves up: made once per customer.
+    Action? _onMoving;
+    IQueuable? _onMovingFor;
+
+    internal Action OnMovingCall()
+    {
+        if (_onMoving == null || !ReferenceEquals(_onMovingFor, Queuable))
+        {
+            _onMovingFor = Queuable;
+            _onMoving = Queuable.OnMoving;
+        }
+        return _onMoving;
+    }
+
     public void SetDestination(Vector3 pos) => Destination = pos;
     public Vector3 GetDestination() => Destination;
 }

@@ -123,7 +123,7 @@ public class CQueueEntityProcessor : CEntityProcessorBase
     {
         var q = entry.Queuable;
         float duration = Vector3.Distance(q.GetPosition(), entry.Destination) / QueueSpeedMeterPerSec;
-        var tween = Tween.Move(q.GetTransform(), entry.Destination, duration).OnUpdate(q.OnMoving);
+        var tween = Tween.Move(q.GetTransform(), entry.Destination, duration).OnUpdate(entry.OnMovingCall());
         if (on_complete_action != null)
             tween.OnComplete(() =>
             {

@@ -17,7 +17,7 @@ public class CSellEntry
     {
         task.Owner = this;
         SellTasks.Add(KeyOf(task.Customer), task);
-        Log.Info("Seller  sell task added entry: " + Name + " quable: " + task.Customer?.GetName());
+        if (Log.Writes(LogLevel.Info)) Log.Info("Seller  sell task added entry: " + Name + " quable: " + task.Customer?.GetName());
     }
 
     public int GetAssignedQuableCount() => SellTasks.GetTotalItemsCount();
@@ -27,7 +27,7 @@ public class CSellEntry
     public void Remove(CSellTask task)
     {
         SellTasks.RemoveItem(KeyOf(task.Customer), task);
-        Log.Info("Seller  sell task removed entry: " + Name + " quable: " + task.Customer?.GetName());
+        if (Log.Writes(LogLevel.Info)) Log.Info("Seller  sell task removed entry: " + Name + " quable: " + task.Customer?.GetName());
     }
 
     public int GetOnGoingTaskCount()

@@ -105,13 +105,15 @@ public class CSellerShopManager : CEntityProcessorBase
         if (task == null) return;
         var exit = task.Q?.ExitQueueLine;
         var exitStart = exit != null && exit.IsInitialized ? exit.PositionAtDistanceFast(0f) : task.Q?.Transform.Position ?? Vector3.Zero;
-        task.SetDestination(exitStart, 0.1f, OnReachedExit, task);
+        task.SetDestination(exitStart, 0.1f, _onReachedExit ??= OnReachedExit, task);
         task.SetSellTaskState(ESellTaskState.Complete);
         processor.OnItemSold();
-        Log.Info("Seller  OnItemBought entry: " + task.Owner?.Name + "quable: " + buyer!.GetName());
+        if (Log.Writes(LogLevel.Info)) Log.Info("Seller  OnItemBought entry: " + task.Owner?.Name + "quable: " + buyer!.GetName());
     }
 
     public void OnItemTaken(IQueuable quable) => quable.OnTakeItem();
+
+    QueuableArrivedDelegate? _onReachedExit;
 
     public void OnReachedExit(object? task_arg)
     {
@@ -119,7 +121,7 @@ public class CSellerShopManager : CEntityProcessorBase
         task.Customer!.SetNavMeshEnabled(false);
         task.Q?.ReturnToQueue(task.QuableEntry);
         task.Owner?.Remove(task);
-        Log.Info("Seller  OnReachedExit entry: " + task.Owner?.Name + " quable: " + task.Customer.GetName());
+        if (Log.Writes(LogLevel.Info)) Log.Info("Seller  OnReachedExit entry: " + task.Owner?.Name + " quable: " + task.Customer.GetName());
     }
 
     /// <summary>The price of the first shop selling that item kind; -1 when none does.</summary>

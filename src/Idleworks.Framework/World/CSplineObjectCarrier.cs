@@ -80,16 +80,31 @@ public class CSplineObjectCarrier : CJobBase
             return;
         }
         var start = mPathSpline.PositionAtDistance(0f);
-        Tween.Move(obj.Transform, start, 0.1f).OnComplete(() =>
-        {
-            obj.Transform.Position = start;
-            Register(obj);
-        });
+        // The entry carries the item and its start to the callback until the item joins the belt.
+        var entry = TakeEntry();
+        entry.Obj = obj;
+        entry.TargetStatPositionOnSpline = start;
+        Tween.Move(obj.Transform, start, 0.1f).OnComplete(_atStart ??= AtStart, entry);
     }
+
+    Action<object>? _atStart;
+
+    void AtStart(object state)
+    {
+        var entry = (CSplineObjectCarrierEntry)state;
+        var obj = entry.Obj!;
+        obj.Transform.Position = entry.TargetStatPositionOnSpline;
+        Register(obj, entry);
+    }
+
+    // Finished entries that dropped out of the kept list are used again, so a running belt makes none.
+    readonly Stack<CSplineObjectCarrierEntry> _spareEntries = new();
+
+    CSplineObjectCarrierEntry TakeEntry() => _spareEntries.TryPop(out var entry) ? entry : new CSplineObjectCarrierEntry();
 
     // In the offset mode each item stops one separation behind the items still on the belt. Counting every item ever
     // registered (as the count's name suggests) would push the stop points back past the belt's start after a few items.
-    void Register(SceneObject obj)
+    void Register(SceneObject obj, CSplineObjectCarrierEntry? entry = null)
     {
         if (mPathSpline == null)
         {
@@ -97,7 +112,7 @@ public class CSplineObjectCarrier : CJobBase
             return;
         }
         float offset = EndPointMode == EEndPointMode.NoSeparation ? 0f : ObjectSeparationMeter * Queue.Count;
-        var entry = new CSplineObjectCarrierEntry();
+        entry ??= TakeEntry();
         var end = EndPoint != null ? EndPoint.Position : mPathSpline.PositionAtDistance(mPathSpline.Length);
         entry.Init(obj, mPathSpline, end, offset, ObjectSpeedMeterPerSec, ObjectSeparationMeter);
         QueuedObjectCount++;
@@ -115,7 +130,11 @@ public class CSplineObjectCarrier : CJobBase
             if (!entry.GetIsFinished()) continue;
             // Only the latest finished entries are kept: a belt runs for the life of a factory that never closes, and
             // a list of every item it ever carried would grow without end.
-            if (CompleteQueue.Count >= MaxCompleteEntries) CompleteQueue.RemoveAt(0);
+            if (CompleteQueue.Count >= MaxCompleteEntries)
+            {
+                _spareEntries.Push(CompleteQueue[0]);
+                CompleteQueue.RemoveAt(0);
+            }
             CompleteQueue.Add(entry);
             Queue.RemoveAt(i--);
             SplinceObjetCarrierHostIF!.OnObjectCarried(this, entry.Obj!);

@@ -85,26 +85,91 @@ public class CWaypintNavigationManagerBase : CJobBase
         // The gate is asked after a waypoint without a wait as well: a navigator that holds or skips a stop must be
         // heard whichever stop came before.
         if (prev == null || !prev.WaitEnabled) Gate(leg);
-        else StartRoutine(CrWait(prev, prev.WaitDurationSec * wait_scale, leg));
+        else StartPending(EPendingLeg.Wait, prev, prev.WaitDurationSec * wait_scale, 0, leg);
     }
 
     /// <summary>Drops any wait or navigator check still pending, so nothing drives the controller on from this route.</summary>
     internal void CancelPendingLeg() => _leg++;
 
-    IEnumerator CrWait(CNavigationWayPointEntry entry, float seconds, int leg)
+    // The wait or navigator check of the current leg. Only the latest can matter (an older one sees its leg gone and
+    // gives up), so one slot, stepped by one routine that lives as long as the route, serves every leg without a
+    // routine of its own.
+    enum EPendingLeg
     {
-        float start = EngineTime.Now;
-        while (EngineTime.Now - start < seconds)
+        None = 0,
+        Wait = 1,
+        Check = 2,
+    }
+
+    EPendingLeg _pending;
+    CNavigationWayPointEntry? _pendingEntry;
+    float _pendingStart, _pendingSeconds;
+    int _pendingWaypoint, _pendingLeg, _pendingFrame, _pendingId;
+    Routine? _pendingDriver;
+
+    // As a routine would: nothing on a route that is not active, the first step at once, the next ones a frame later.
+    void StartPending(EPendingLeg kind, CNavigationWayPointEntry? entry, float seconds, int wp, int leg)
+    {
+        if (!IsActiveAndEnabled)
         {
-            if (leg != _leg) yield break;
-            if (entry.IsAborted)
-            {
-                entry.IsAborted = false;
-                break;
-            }
-            yield return null;
+            Log.Warning("routine not started: " + GetType().Name + " on " + Name + " is not active");
+            return;
         }
-        if (leg == _leg) Gate(leg);
+        _pending = kind;
+        _pendingEntry = entry;
+        _pendingStart = EngineTime.Now;
+        _pendingSeconds = seconds;
+        _pendingWaypoint = wp;
+        _pendingLeg = leg;
+        _pendingFrame = EngineTime.FrameCount;
+        _pendingId++;
+        if (!StepPending()) return;
+        if (_pendingDriver == null || _pendingDriver.IsDone) _pendingDriver = StartRoutine(CrPendingLeg());
+    }
+
+    IEnumerator CrPendingLeg()
+    {
+        while (true)
+        {
+            yield return null;
+            if (_pending != EPendingLeg.None && EngineTime.FrameCount > _pendingFrame) StepPending();
+        }
+    }
+
+    /// <summary>One step of the pending wait or check; false once it is over (a step may start the next one).</summary>
+    bool StepPending()
+    {
+        int id = _pendingId;
+        bool waiting;
+        try { waiting = _pending == EPendingLeg.Wait ? StepWait() : StepCheck(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "routine on " + this);
+            waiting = false;
+        }
+        if (waiting) return true;
+        if (id == _pendingId)
+        {
+            _pending = EPendingLeg.None;
+            _pendingEntry = null;
+        }
+        return false;
+    }
+
+    bool StepWait()
+    {
+        int leg = _pendingLeg;
+        if (!(EngineTime.Now - _pendingStart < _pendingSeconds))
+        {
+            if (leg == _leg) Gate(leg);
+            return false;
+        }
+        if (leg != _leg) return false;
+        var entry = _pendingEntry!;
+        if (!entry.IsAborted) return true;
+        entry.IsAborted = false;
+        Gate(leg);
+        return false;
     }
 
     void Gate(int leg)
@@ -123,7 +188,7 @@ public class CWaypintNavigationManagerBase : CJobBase
                 break;
             case ENavigatorMode.Skip:
             case ENavigatorMode.Wait:
-                StartRoutine(CrNavigatorCheck(CurrentWaypoint, leg));
+                StartPending(EPendingLeg.Check, null, 0f, CurrentWaypoint, leg);
                 break;
             case ENavigatorMode.Failed:
                 Halt(entry);
@@ -133,28 +198,25 @@ public class CWaypintNavigationManagerBase : CJobBase
         }
     }
 
-    IEnumerator CrNavigatorCheck(int wp, int leg)
+    bool StepCheck()
     {
-        while (leg == _leg)
+        if (_pendingLeg != _leg) return false;
+        var entry = Waypoints[_pendingWaypoint];
+        switch (Navigator!.Can(entry))
         {
-            var entry = Waypoints[wp];
-            switch (Navigator!.Can(entry))
-            {
-                case ENavigatorMode.Wait:
-                    yield return null;
-                    continue;
-                case ENavigatorMode.Ok:
-                    GoTo(CurrentWaypoint);
-                    yield break;
-                case ENavigatorMode.Skip:
-                    Skip();
-                    yield break;
-                case ENavigatorMode.Failed:
-                    Halt(entry);
-                    yield break;
-                default:
-                    throw new NotImplementedException("navigator answer");
-            }
+            case ENavigatorMode.Wait:
+                return true;
+            case ENavigatorMode.Ok:
+                GoTo(CurrentWaypoint);
+                return false;
+            case ENavigatorMode.Skip:
+                Skip();
+                return false;
+            case ENavigatorMode.Failed:
+                Halt(entry);
+                return false;
+            default:
+                throw new NotImplementedException("navigator answer");
         }
     }
 
@@ -216,7 +278,7 @@ public class CWaypintNavigationManagerBase : CJobBase
             {
                 case ENavigatorMode.Skip:
                     CurrentWaypoint = 0;
-                    StartRoutine(CrNavigatorCheck(0, ++_leg));
+                    StartPending(EPendingLeg.Check, null, 0f, 0, ++_leg);
                     ExternalStartEn = false;
                     return;
                 case ENavigatorMode.Wait:

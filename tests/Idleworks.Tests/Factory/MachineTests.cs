@@ -73,6 +73,42 @@ public class MachineTests
         Assert.Equal(new Vector3(1f, 1f, 1f), bucket.Inside!.Transform.LocalScale);
     }
 
+    sealed class Cup : IDoughFillable
+    {
+        public float Filled;
+        public bool Inside;
+        public void Fill(float fill_percent) => Filled = fill_percent;
+        public void ShowInside(bool val) => Inside = val;
+        public ParticleSystem? GetFillEffect() => null;
+        public void SetFillEffectPosition(Vector3 pos) { }
+        public Vector3 GetBucketSize() => Vector3.One;
+    }
+
+    // The stream runs each pour on the last one's routine once that ended; a pour over a running one must get its own,
+    // or the two would share one pour and one bucket would never fill.
+    [Fact]
+    public void Pours_in_a_row_and_a_pour_over_a_running_one_each_fill_their_own_bucket_and_report_once()
+    {
+        using var rig = new FactoryRig();
+        CPouringController pourer = null!;
+        rig.Build("Stream", o =>
+        {
+            BlendShapes(o, 4);
+            pourer = o.AddComponent<CPouringController>();
+        });
+        var done = new List<string>();
+        var cups = new[] { new Cup(), new Cup(), new Cup() };
+        pourer.Pour(0.5f, 0.25f, 5f, cups[0], _ => done.Add("first"));
+        rig.Host.StepSeconds(1f);
+        pourer.Pour(0.5f, 0.25f, 5f, cups[1], _ => done.Add("second"));
+        rig.Host.StepSeconds(0.25f);
+        pourer.Pour(0.5f, 0.25f, 5f, cups[2], _ => done.Add("over the second"));
+        rig.Host.StepSeconds(1.5f);
+
+        Assert.Equal(new[] { "first", "second", "over the second" }, done);
+        Assert.All(cups, c => Assert.True(c.Inside && c.Filled >= 100f, "a cup was left unfilled"));
+    }
+
     [Fact]
     public void The_last_pulse_without_a_bucket_under_the_pipe_pours_nothing()
     {

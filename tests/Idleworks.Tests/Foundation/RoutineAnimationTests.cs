@@ -178,6 +178,35 @@ public class RoutineAnimationTests
         Assert.Equal(new Vector3(1.5f, 2f, 0.5f), part.Transform.LocalScale);
     }
 
+    // A pulser passes its last routine back in, and the body comes from a pool: a pulse run that way must start from its
+    // own object and settings, not from what the last pulse left behind.
+    [Fact]
+    public void A_shake_run_again_on_its_last_handle_pulses_its_own_object_and_calls_only_its_own_completion()
+    {
+        using var rig = Rig();
+        var executor = rig.Add<Executor>("Executor");
+        var first = new SceneObject("First");
+        first.Transform.LocalScale = new Vector3(1.5f, 2f, 0.5f);
+        var second = new SceneObject("Second");
+        second.Transform.LocalScale = new Vector3(3f);
+        var dip = new KeyframeCurve(new CurveKey(0f, 1f), new CurveKey(0.5f, 0f), new CurveKey(1f, 1f));
+        var done = new List<string>();
+        var util = CRoutineUtil.GetInstance();
+
+        var routine = util.ShakeScaleWithSymetricCurve(executor, first, dip, 0.1f, 0.5f, 0.3f, 1f, () => done.Add("first"), null);
+        rig.Host.StepFrames(6);
+        var again = util.ShakeScaleWithSymetricCurve(executor, second, dip, 0.1f, 1f, 0.3f, 1f, () => done.Add("second"), null, routine);
+        Assert.Same(routine, again);
+        rig.Host.StepFrames(3);
+        Assert.Equal(new[] { "first" }, done);
+        Assert.NotEqual(new Vector3(3f), second.Transform.LocalScale);
+        Assert.Equal(new Vector3(1.5f, 2f, 0.5f), first.Transform.LocalScale);
+        rig.Host.StepFrames(10);
+
+        Assert.Equal(new[] { "first", "second" }, done);
+        Assert.Equal(new Vector3(3f), second.Transform.LocalScale);
+    }
+
     [Fact]
     public void The_scale_component_eases_to_its_target_and_calls_back()
     {

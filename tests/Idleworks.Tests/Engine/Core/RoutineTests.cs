@@ -141,4 +141,26 @@ public sealed class RoutineTests : IDisposable
         _host.Step();
         Assert.Equal(new[] { "again", "again" }, _probe.Marks);
     }
+
+    [Fact]
+    public void RestartingAFinishedRoutineKeepsItsHandleAndRunsTheNewBodyOnceAFrame()
+    {
+        IEnumerator Tick(string mark) { while (true) { _probe.Marks.Add(mark); yield return null; } }
+        var first = _probe.StartRoutine(Tick("a"))!;
+        _host.Step();
+        _probe.StopRoutine(first);
+        // Restarted in the frame it was stopped, it is still in the scheduler's list: it must not run twice a frame.
+        var again = _probe.RestartRoutine(first, Tick("b"));
+        Assert.Same(first, again);
+        Assert.False(first.IsDone);
+        _probe.Marks.Clear();
+        _host.StepFrames(3);
+        Assert.Equal(new[] { "b", "b", "b" }, _probe.Marks);
+
+        // A running routine, or one of another component, is not taken over: a new one starts.
+        Assert.NotSame(first, _probe.RestartRoutine(first, Tick("c")));
+        first.Stop();
+        var other = new SceneObject("other").AddComponent<Probe>();
+        Assert.NotSame(first, other.RestartRoutine(first, Tick("d")));
+    }
 }

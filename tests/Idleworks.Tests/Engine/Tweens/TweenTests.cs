@@ -225,6 +225,33 @@ public sealed class TweenTests : IDisposable
         Assert.False(h.IsActive);
     }
 
+    // A completion that takes its state: called once with that state whichever way the tween ends, never after a kill
+    // or once replaced, and never again by the pooled instance's next tween.
+    [Theory]
+    [InlineData("runs out", 1)]
+    [InlineData("completed", 1)]
+    [InlineData("in a sequence", 1)]
+    [InlineData("killed", 0)]
+    [InlineData("replaced", 0)]
+    public void ACompletionWithStateGetsItsStateOnceWhenTheTweenEnds(string how, int expectedCalls)
+    {
+        var o = new SceneObject("box");
+        var state = new object();
+        var got = new List<object>();
+        Action<object> done = s => got.Add(s);
+        var h = Tween.Move(o.Transform, new Vector3(4, 0, 0), 1f).OnComplete(done, state);
+        if (how == "in a sequence") Tween.Sequence().Then(h);
+        if (how == "replaced") h.OnComplete(() => { });
+        _host.Step();
+        if (how == "completed") h.Complete();
+        if (how == "killed") h.Kill();
+        _host.StepFrames(8);
+        Assert.Equal(Enumerable.Repeat(state, expectedCalls), got);
+        Tween.Move(o.Transform, Vector3.Zero, 0.5f);
+        _host.StepFrames(4);
+        Assert.Equal(expectedCalls, got.Count);
+    }
+
     [Fact]
     public void KillTweensOfFindsTweensByTransformObjectComponentOrKey()
     {

@@ -11,6 +11,7 @@ public class ConveyorTests
         public readonly Queue<SceneObject> Waiting = new();
         public readonly List<float> Fetches = new();
         public readonly List<SceneObject> Carried = new();
+        public readonly List<float> CarriedAt = new();
 
         public bool CanCarrierRun(CSplineObjectCarrier carrier) => CanRun;
 
@@ -21,7 +22,11 @@ public class ConveyorTests
             return Waiting.Dequeue();
         }
 
-        public void OnObjectCarried(CSplineObjectCarrier carrier, SceneObject obj) => Carried.Add(obj);
+        public void OnObjectCarried(CSplineObjectCarrier carrier, SceneObject obj)
+        {
+            Carried.Add(obj);
+            CarriedAt.Add(EngineTime.Now);
+        }
     }
 
     // A straight 10 m belt along +x at the origin, ending at x = 10.
@@ -91,6 +96,29 @@ public class ConveyorTests
         rig.StepUntil(() => host.Carried.Count == total, total * 0.5f + 5f);
         Assert.Equal(CSplineObjectCarrier.MaxCompleteEntries, belt.GetCompleteQueue().Count);
         Assert.Same(last!.Owner, belt.GetCompleteQueue()[^1].Obj);
+    }
+
+    // Past the kept list's length a belt rides its items on the entries of items it finished long ago: a later item
+    // must start its ride afresh, not where the entry's last item ended.
+    [Fact]
+    public void Items_carried_after_the_kept_list_is_full_ride_the_whole_belt_like_the_first()
+    {
+        using var rig = WorldRig.Create();
+        var (_, host) = Belt(rig, CSplineObjectCarrier.EEndPointMode.NoSeparation);
+        int total = CSplineObjectCarrier.MaxCompleteEntries * 2;
+        var items = new List<CStackabeObjectBase>();
+        for (int i = 0; i < total; i++)
+        {
+            var item = rig.SpawnItem(new Vector3(0f, 0f, 1f));
+            items.Add(item);
+            host.Waiting.Enqueue(item.Owner);
+        }
+        rig.StepUntil(() => host.Carried.Count == total, total * 0.5f + 5f);
+        Assert.Equal(items.Select(i => i.Owner), host.Carried);
+        float firstRide = host.CarriedAt[0] - host.Fetches[0];
+        Assert.InRange(firstRide, 2f, 2.3f);
+        for (int i = 1; i < total; i++) Assert.InRange(host.CarriedAt[i] - host.Fetches[i], firstRide - 2f / 60f, firstRide + 2f / 60f);
+        Assert.All(items, i => Assert.True(Vector3.Distance(new Vector3(10f, 0f, 0f), i.Transform.Position) < 1e-3f));
     }
 
     // Each item stops one separation behind the items still on the belt; the count of every item ever registered would
