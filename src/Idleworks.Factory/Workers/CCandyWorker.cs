@@ -220,18 +220,21 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
 
     IEnumerator WaitForUnloadCr()
     {
-        // The limit counts from the start of the wait, so a drop that stalls is given up 6 s after it began.
-        float start = EngineTime.Now;
+        // A full unload point is part of the work: the worker stands until the goods have room, however long that
+        // takes. The reference moves on by one period after every check, so the goods are given up only when the
+        // checks themselves fall more than 6 s behind (the worker was stopped, not merely kept waiting).
+        float reference = EngineTime.Now;
         var period = Wait.Seconds(WaitTimeForCheckingUnloadSec);
         while (true)
         {
             yield return period;
             if (ObjectStack == null || ObjectStack.GetIsStackEmpty()) break;
-            if (EngineTime.Now - start > StuckUnloadLimitSec)
+            if (EngineTime.Now - reference > StuckUnloadLimitSec)
             {
                 Log.Error(StuckUnloadError);
                 ObjectStack.DisposeStack(true);
             }
+            reference += WaitTimeForCheckingUnloadSec;
         }
         DeliveryComplete = true;
         MotionController?.SetSpeed(MaxBotWalkingSpeed);

@@ -181,10 +181,9 @@ public sealed class ShiftWorkerTests : IDisposable
         Assert.Equal(1, _rig.Haptics.Pulses.Count(p => p == EHapticTypes.SoftImpact));
     }
 
-    [Fact]
-    public void A_drop_that_stalls_is_given_up_six_seconds_after_the_wait_began_with_one_error()
+    // The candy machine's input has no room, so nothing leaves the stack until the test opens it.
+    void WaitAtAFullDrop()
     {
-        // The candy machine's input has no room, so nothing leaves the stack.
         Build(2, unload: s =>
         {
             s.Inputs[0].IsObjectCountLimitEnabled = true;
@@ -192,10 +191,31 @@ public sealed class ShiftWorkerTests : IDisposable
         });
         var drop = _unload.Inputs[0].Transform.Position;
         _rig.World.StepUntil(() => Flat(_bot.Root.Transform.Position, drop) < 1.2f && Worker.WaitForUnload != null, 25f, "waiting at the unload point");
-        float began = EngineTime.Now;
         Assert.False(_bot.Stack.GetIsStackEmpty());
-        _rig.World.StepUntil(() => _rig.Logs.Errors.Any(e => e.Contains(CCandyWorker.StuckUnloadError)), 8f, "the stall reported");
-        Assert.InRange(EngineTime.Now - began, CCandyWorker.StuckUnloadLimitSec, CCandyWorker.StuckUnloadLimitSec + Worker.WaitTimeForCheckingUnloadSec + 0.05f);
+    }
+
+    [Fact]
+    public void A_worker_at_a_full_drop_stands_with_its_goods_until_room_opens_then_drops_them_and_goes_home()
+    {
+        WaitAtAFullDrop();
+        _rig.World.StepSeconds(CCandyWorker.StuckUnloadLimitSec * 4f);
+        Assert.Equal(2, _bot.Stack.Stack.Count);
+        Assert.NotNull(Worker.WaitForUnload);
+        Assert.False(Worker.DeliveryComplete);
+
+        _unload.Inputs[0].IsObjectCountLimitEnabled = false;
+        _rig.World.StepUntil(() => OnUnload == 2, 5f, "both dropped once there is room");
+        _rig.World.StepUntil(() => AtBase, 15f, "back at base");
+        Assert.DoesNotContain(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
+    }
+
+    [Fact]
+    public void Checks_that_fall_six_seconds_behind_give_the_goods_up_with_one_error()
+    {
+        WaitAtAFullDrop();
+        // One frame that lasts longer than the limit: the worker was stopped, not kept waiting.
+        _rig.Host.Step(CCandyWorker.StuckUnloadLimitSec + 1f);
+        _rig.World.StepUntil(() => _rig.Logs.Errors.Any(e => e.Contains(CCandyWorker.StuckUnloadError)), 2f, "the stall reported");
         Assert.True(_bot.Stack.GetIsStackEmpty());
         _rig.World.StepUntil(() => AtBase, 15f, "back at base");
         Assert.Single(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
