@@ -106,6 +106,9 @@ internal static class HeadlessRun
         float nextCheck = 0f, nextPrint = 0f;
         float idleSince = -1f;
         var samples = new List<(float Second, long Memory, int Objects)>();
+        // Objects by name once the idle factory has settled, to name whatever still grows after that.
+        float settleAt = Math.Min(3600f, minutes / 6f);
+        Dictionary<string, int>? settled = null;
         while (true)
         {
             float t = EngineTime.Now - start;
@@ -134,6 +137,7 @@ internal static class HeadlessRun
                 long memory = GC.GetTotalMemory(forceFullCollection: true);
                 int objects = runtime.Objects.Count;
                 if (idleSince >= 0f) samples.Add((t - idleSince, memory, objects));
+                if (idleSince >= 0f && settled == null && t - idleSince >= settleAt - every * 0.5f) settled = CountByName(runtime.Objects);
                 var p = ProgressReport.Capture();
                 Console.WriteLine("minute " + (t / 60f).ToString("0", CultureInfo.InvariantCulture) + ": zones " + p.OpenZones + "/" + p.Zones.Count +
                     ", lifetime " + p.Lifetime + ", items " + balance.InPlay + ", memory " + (memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) +
@@ -162,7 +166,24 @@ internal static class HeadlessRun
             rc = 1;
         }
         if (!Flat(samples, every)) rc = 1;
+        if (settled != null) PrintGrowth(settled, CountByName(runtime.Objects), settleAt);
         return rc;
+    }
+
+    static Dictionary<string, int> CountByName(IReadOnlyList<SceneObject> objects)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var o in objects)
+            if (o != null) counts[o.Name] = counts.GetValueOrDefault(o.Name) + 1;
+        return counts;
+    }
+
+    static void PrintGrowth(Dictionary<string, int> before, Dictionary<string, int> after, float since)
+    {
+        var grown = after.Select(a => (Name: a.Key, By: a.Value - before.GetValueOrDefault(a.Key))).Where(g => g.By > 0)
+            .OrderByDescending(g => g.By).Take(8).ToList();
+        Console.WriteLine("objects grown since idle minute " + (since / 60f).ToString("0", CultureInfo.InvariantCulture) + ": " +
+            (grown.Count == 0 ? "none" : string.Join(", ", grown.Select(g => g.Name + " +" + g.By))));
     }
 
     /// <summary>

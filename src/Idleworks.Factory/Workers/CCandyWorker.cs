@@ -221,20 +221,21 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
     IEnumerator WaitForUnloadCr()
     {
         // A full unload point is part of the work: the worker stands until the goods have room, however long that
-        // takes. The reference moves on by one period after every check, so the goods are given up only when the
-        // checks themselves fall more than 6 s behind (the worker was stopped, not merely kept waiting).
-        float reference = EngineTime.Now;
+        // takes. The goods are given up only when the checks themselves stop for more than 6 s (the worker was
+        // stopped, not merely kept waiting). Adding up each check's lateness instead would count the frame each
+        // wait rounds up to, and give the goods up after a few minutes of ordinary waiting.
+        float last = EngineTime.Now;
         var period = Wait.Seconds(WaitTimeForCheckingUnloadSec);
         while (true)
         {
             yield return period;
             if (ObjectStack == null || ObjectStack.GetIsStackEmpty()) break;
-            if (EngineTime.Now - reference > StuckUnloadLimitSec)
+            if (EngineTime.Now - last > StuckUnloadLimitSec)
             {
                 Log.Error(StuckUnloadError);
                 ObjectStack.DisposeStack(true);
             }
-            reference += WaitTimeForCheckingUnloadSec;
+            last = EngineTime.Now;
         }
         DeliveryComplete = true;
         MotionController?.SetSpeed(MaxBotWalkingSpeed);

@@ -198,7 +198,8 @@ public sealed class ShiftWorkerTests : IDisposable
     public void A_worker_at_a_full_drop_stands_with_its_goods_until_room_opens_then_drops_them_and_goes_home()
     {
         WaitAtAFullDrop();
-        _rig.World.StepSeconds(CCandyWorker.StuckUnloadLimitSec * 4f);
+        // Minutes, not seconds: the frame each check's wait rounds up to must not add up to a stall.
+        _rig.World.StepSeconds(240f);
         Assert.Equal(2, _bot.Stack.Stack.Count);
         Assert.NotNull(Worker.WaitForUnload);
         Assert.False(Worker.DeliveryComplete);
