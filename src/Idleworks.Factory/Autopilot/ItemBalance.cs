@@ -4,7 +4,7 @@ namespace Idleworks.Factory.Autopilot;
 
 /// <summary>
 /// The item balance of a running level: every carryable item in play lies on a marker's placer, rides in a stack or on a
-/// belt, sits inside a machine, fills under the cow, grows on a field, or is in flight between them (sold and binned items go back to the pool and leave play). An item that stays outside
+/// belt, sits inside a machine, grows on a field, or is in flight between them (sold and binned items go back to the pool and leave play). An item that stays outside
 /// all of them for longer than <see cref="GraceSec"/> is lost, and a placer or stack that still lists an item the pool
 /// has taken back holds a ghost; either is a fault.
 /// </summary>
@@ -57,11 +57,6 @@ public sealed class ItemBalance
                 if (made != null && made.GetComponent<CStackabeObjectBase>() is { } item) _held.Add(item);
             Note(machine.Owner, machine.Input.Count);
         }
-        // The bucket under the cow's udder is the cow's while the player milks it, the farm bot's while the bot does.
-        foreach (var cow in SceneObject.FindAllOfType<Cow.CCowEntityProcessor>())
-            if (cow.CurrentBucket is CStackabeObjectBase bucket) _held.Add(bucket);
-        foreach (var bot in SceneObject.FindAllOfType<Workers.CFarmBotWorker>())
-            if (bot.CurrentBucket is CStackabeObjectBase bucket) _held.Add(bucket);
         // Plants and seeds growing on a field are held by their grower.
         foreach (var grower in SceneObject.FindAllOfType<Farm.CPlantGrowerBase>())
         {
