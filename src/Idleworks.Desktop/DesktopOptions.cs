@@ -20,6 +20,8 @@ internal sealed class DesktopOptions
     public bool IdleAfter;
     public string? ReportPath;
     public string? PreviousPath;
+    public string? Until;
+    public bool TraceSaves;
 
     public const string Usage =
         "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev [--debug-view]] [--size WxH] [--scene NAME]\n" +
@@ -33,7 +35,11 @@ internal sealed class DesktopOptions
         "  --scene NAME       start in this scene (after the first of the scene list, which holds the managers)\n" +
         "  --headless         no window: run at the fixed step as fast as the machine goes, with one of:\n" +
         "    --autopilot      the autopilot plays until every zone is open [--minutes M: for M simulated minutes]\n" +
+        "                     [--until first-sale | lines:N | all-zones: until the first candy is sold, N lines are open\n" +
+        "                     or every zone is open, then quits, leaving the save]\n" +
         "                     [--idle-after: builds everything, then idles M minutes, waking workers and collecting money]\n" +
+        "                     [--trace-saves: a line \"saved items N at T\" at every save of the items on markers and in stacks,\n" +
+        "                     T the file's write time in microseconds since 1970]\n" +
         "    --report FILE    write the save's progress report to FILE and quit [--previous FILE: fail if progress went back]";
 
     /// <summary>
@@ -42,6 +48,13 @@ internal sealed class DesktopOptions
     /// </summary>
     public static (int Width, int Height) ClampSize(int width, int height, int screenWidth, int screenHeight) =>
         (screenWidth > 0 ? Math.Min(width, screenWidth) : width, screenHeight > 0 ? Math.Min(height, screenHeight) : height);
+
+    /// <summary>The number of lines of a "lines:N" stop, 0 for any other stop.</summary>
+    public static int UntilLines(string? until) =>
+        until != null && until.StartsWith("lines:", StringComparison.Ordinal) &&
+        int.TryParse(until.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+
+    static bool UntilIsValid(string? until) => until is "first-sale" or "all-zones" || UntilLines(until) is >= 1 and <= 4;
 
     /// <summary>Parses the arguments; returns null with a message on a bad or unknown option.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -67,8 +80,13 @@ internal sealed class DesktopOptions
                 case "--headless": o.Headless = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--idle-after": o.IdleAfter = true; break;
+                case "--trace-saves": o.TraceSaves = true; break;
                 case "--report": o.ReportPath = Next(); if (o.ReportPath == null) { error = "--report needs a file"; return null; } break;
                 case "--previous": o.PreviousPath = Next(); if (o.PreviousPath == null) { error = "--previous needs a file"; return null; } break;
+                case "--until":
+                    o.Until = Next();
+                    if (!UntilIsValid(o.Until)) { error = "--until needs first-sale, lines:N (N from 1 to 4) or all-zones"; return null; }
+                    break;
                 case "--minutes":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Minutes) || o.Minutes <= 0f)
                     { error = "--minutes needs a positive number"; return null; }
@@ -99,7 +117,9 @@ internal sealed class DesktopOptions
         // Without a window the screen is the canvas's portrait reference, as in the tests, unless a size is asked.
         if (o.Headless && !sized) (o.Width, o.Height) = (1080, 1920);
         if (o.Headless && o.Autopilot == (o.ReportPath != null)) { error = "--headless needs one of --autopilot or --report"; return null; }
-        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter)) { error = "--autopilot, --report, --minutes and --idle-after need --headless"; return null; }
+        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter || o.Until != null || o.TraceSaves))
+        { error = "--autopilot, --report, --minutes, --until, --idle-after and --trace-saves need --headless"; return null; }
+        if (o.Until != null && o.IdleAfter) { error = "--until and --idle-after do not go together"; return null; }
         return o;
     }
 }

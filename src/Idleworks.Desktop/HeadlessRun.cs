@@ -1,5 +1,6 @@
 using System.Globalization;
 using Idleworks.Factory.Autopilot;
+using Idleworks.Factory.Identifiers;
 using Idleworks.Framework.App;
 using Idleworks.Framework.World;
 
@@ -10,13 +11,14 @@ namespace Idleworks.Desktop;
 /// <list type="bullet">
 /// <item>--autopilot: the autopilot plays the save folder until every zone is open (or for --minutes simulated
 /// minutes); with --idle-after it also buys every upgrade (an hour of building at most) and then goes on for
-/// --minutes more, only waking workers and collecting money. Each simulated minute, or hour on long
+/// --minutes more, only waking workers and collecting money; with --until it stops at the first sale, at N lines
+/// open or at every zone open, and quits (saving) there. Each simulated minute, or hour on long
 /// runs, prints the zones open, the lifetime coins, the managed memory and the object count. It fails on an error in
 /// the log, an item lost from play, or, on a run of two hours or more, memory or objects that keep growing after the
 /// first hour.</item>
 /// <item>--report FILE: starts the save folder, lets the saved items come back, writes the progress report to FILE and
-/// quits; with --previous FILE it fails when progress went back since that report, when fewer items are in play
-/// than the save holds, or when loading logged an error (a damaged file).</item>
+/// quits. It fails when a saved item of an owner that keeps its goods did not come back to it, when loading logged an
+/// error (a damaged file), and, with --previous FILE, when progress went back since that report.</item>
 /// </list>
 /// </summary>
 internal static class HeadlessRun
@@ -77,8 +79,10 @@ internal static class HeadlessRun
         host.StepSeconds(CEntityBase.LoadSavedObjectsDelaySec + 1f);
         var now = ProgressReport.Capture();
         File.WriteAllText(options.ReportPath!, now.Write());
+        var (kept, claimed, waiting) = SavedItemsBack();
         var faults = new List<string>();
-        if (now.Items < saved) faults.Add("the save holds " + saved + " items, " + now.Items + " came back");
+        if (claimed < kept)
+            faults.Add("the save holds " + kept + " items for owners that keep them, " + claimed + " came back; still waiting: " + string.Join(", ", waiting));
         if (options.PreviousPath != null && File.Exists(options.PreviousPath))
         {
             var before = ProgressReport.Read(File.ReadAllText(options.PreviousPath), out string? error);
@@ -86,9 +90,42 @@ internal static class HeadlessRun
             else faults.AddRange(now.Regressions(before));
         }
         Console.WriteLine("report: zones open " + now.OpenZones + "/" + now.Zones.Count + ", upgrade levels " + now.Upgrades.Values.Sum() +
-            ", lifetime " + now.Lifetime + ", items " + now.Items + " (saved " + saved + ")");
+            ", lifetime " + now.Lifetime + ", items " + now.Items + ", saved items " + saved + " (" + kept + " for owners that keep them), restored " + claimed);
         foreach (var f in faults) Console.WriteLine("  progress went back: " + f);
         return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The saved items' fate after a restart: those whose owner keeps its goods across restarts (an entity of the
+    /// record's type that saves them, with a saving stack for a stacked record), and of those the ones an owner took
+    /// back. A record for an owner that does not keep its goods (a worker's stack) is written, as every registered item
+    /// is, but nothing takes it back by design.
+    /// </summary>
+    static (int Kept, int Claimed, List<string> Waiting) SavedItemsBack()
+    {
+        var registry = CStackableObjectRegistry.Instance;
+        var waiting = new List<string>();
+        if (registry == null) return (0, 0, waiting);
+        var entities = SceneObject.FindAllOfType<CEntityBase>(includeInactive: true).Where(e => e.IsSaveLoadStackablsEnabled).ToList();
+        int kept = 0, claimed = 0;
+        var missing = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var set in registry.EntityObjects.Dict.Values)
+            foreach (var info in set)
+            {
+                bool keeps = entities.Any(e => e.EntityTypeRaw == info.EntityType &&
+                    (info.MarkerNo >= 0 || e.GetComponent<CObjectStackBase>() is { IsSaveLoadEnabled: true }));
+                if (!keeps) continue;
+                kept++;
+                if (info.Claimed)
+                {
+                    claimed++;
+                    continue;
+                }
+                string where = "entity " + info.EntityType + (info.MarkerNo < 0 ? " stack" : (info.IsInputMarker ? " input " : " output ") + info.MarkerNo);
+                missing[where] = missing.GetValueOrDefault(where) + 1;
+            }
+        foreach (var (where, n) in missing) waiting.Add(where + " x" + n);
+        return (kept, claimed, waiting);
     }
 
     static int Play(DesktopOptions options, GameSession session)
@@ -103,9 +140,11 @@ internal static class HeadlessRun
         float minutes = options.Minutes * 60f;
         // Long runs print hourly, short ones every minute.
         float every = minutes >= 4 * 3600f ? 3600f : 60f;
-        float nextCheck = 0f, nextPrint = 0f;
+        float nextCheck = 0f, nextPrint = 0f, nextUntil = 0f;
         float idleSince = -1f;
         int idleLifetime = 0;
+        bool reached = false;
+        int savesSeen = 0;
         var samples = new List<(float Second, long Memory, int Objects)>();
         // Objects by name once the idle factory has settled, to name whatever still grows after that.
         float settleAt = Math.Min(3600f, minutes / 6f);
@@ -115,6 +154,12 @@ internal static class HeadlessRun
             float t = EngineTime.Now - start;
             // An idle run builds for an hour at most, then idles whatever it has.
             bool built = options.IdleAfter ? Autopilot.FullyBuilt() || t >= IdleBuildLimit : Autopilot.AllOpenThatCanOpen();
+            if (options.Until != null && (t >= nextUntil || built) && Reached(options.Until))
+            {
+                Console.WriteLine("reached " + options.Until + " at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
+                reached = true;
+                break;
+            }
             if (idleSince < 0f && built)
             {
                 idleSince = t;
@@ -126,8 +171,17 @@ internal static class HeadlessRun
             }
             if (options.IdleAfter ? idleSince >= 0f && t - idleSince >= minutes || idleSince < 0f && t >= BuildLimit
                 : t >= (minutes > 0f ? minutes : BuildLimit)) break;
+            if (t >= nextUntil) nextUntil = t + 0.5f;
             pilot.Tick();
             host.Step();
+            if (options.TraceSaves && CStackableObjectRegistry.Instance is { } registry && registry.SaveCount != savesSeen)
+            {
+                // With the file's write time, so that a crash loop can tell the file this line describes from a later
+                // write (killed before its line) and from a stale one.
+                savesSeen = registry.SaveCount;
+                var written = File.GetLastWriteTimeUtc(Path.Combine(DataPaths.PersistentDataPath, CStackableInfoContainer.FileName));
+                Console.WriteLine("saved items " + registry.LastSavedItemCount + " at " + ((written - DateTime.UnixEpoch).Ticks / 10).ToString(CultureInfo.InvariantCulture));
+            }
             if (t >= nextCheck)
             {
                 nextCheck = t + 2f;
@@ -163,9 +217,9 @@ internal static class HeadlessRun
         }
         foreach (var z in Autopilot.HeldBack())
             Console.WriteLine("held back: " + Autopilot.ZoneName(z) + " (the tutorial waits at " + Autopilot.StepName(Autopilot.RunningStep()) + ")");
-        if (!Autopilot.AllOpenThatCanOpen() && options.Minutes <= 0)
+        if (options.Until != null ? !reached : !Autopilot.AllOpenThatCanOpen() && options.Minutes <= 0)
         {
-            Console.WriteLine("not every zone opened");
+            Console.WriteLine(options.Until != null ? "did not reach " + options.Until : "not every zone opened");
             rc = 1;
         }
         if (!Flat(samples, every)) rc = 1;
@@ -193,6 +247,34 @@ internal static class HeadlessRun
             .OrderByDescending(g => g.By).Take(8).ToList();
         Console.WriteLine("objects grown since idle minute " + (since / 60f).ToString("0", CultureInfo.InvariantCulture) + ": " +
             (grown.Count == 0 ? "none" : string.Join(", ", grown.Select(g => g.Name + " +" + g.By))));
+    }
+
+    static readonly EProductSpecificDataId[] SellCounts =
+    {
+        EProductSpecificDataId.ChocolateSellCount, EProductSpecificDataId.BonibonSellCount,
+        EProductSpecificDataId.JelibonSellCount, EProductSpecificDataId.StickCandySellCount,
+    };
+
+    static readonly EEntityType[] DoughMachines =
+    {
+        EEntityType.ChocklateDoughMachine, EEntityType.BonibonDoughMachine, EEntityType.JelibonDoughMachine, EEntityType.StickCandyDoughMachine,
+    };
+
+    /// <summary>Whether the run reached the stop asked with --until (checked twice a second; a line is open with its dough machine).</summary>
+    static bool Reached(string until)
+    {
+        if (until == "all-zones") return Autopilot.AllOpenThatCanOpen();
+        if (until == "first-sale")
+        {
+            var registry = CDataRegistryManager.Instance;
+            foreach (var id in SellCounts)
+                if ((registry?.GetDataRegistryEntry((int)id)?.Count ?? 0) > 0) return true;
+            return false;
+        }
+        int lines = 0;
+        foreach (var e in SceneObject.FindAllOfType<CEntityBase>())
+            if (Array.IndexOf(DoughMachines, (EEntityType)e.GetEntityType()) >= 0 && !e.GetIsLocked()) lines++;
+        return lines >= DesktopOptions.UntilLines(until);
     }
 
     /// <summary>

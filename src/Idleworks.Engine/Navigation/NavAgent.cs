@@ -146,16 +146,6 @@ public sealed class NavAgent : Component
 
     internal bool IsPlaced => _onMesh && IsActiveAndEnabled;
 
-    /// <summary>The ground direction this agent walks its path in (towards its next corner); zero when it walks none.</summary>
-    internal Vector2 PathHeading()
-    {
-        if (!_hasPath || _arrived || IsStopped || _corners.Count == 0) return Vector2.Zero;
-        var c = _corners[_corner];
-        float dx = c.X - _position.X, dz = c.Z - _position.Z;
-        float d = MathF.Sqrt(dx * dx + dz * dz);
-        return d > 1e-4f ? new Vector2(dx / d, dz / d) : Vector2.Zero;
-    }
-
     internal bool IsMoving =>
         _velocity.X * _velocity.X + _velocity.Z * _velocity.Z > 0.01f || (_hasPath && !_arrived && !IsStopped);
 

@@ -451,10 +451,12 @@ public sealed class NavigationWorld : IRuntimeSystem
     /// <summary>Relaxation passes of the separation; one pass can push an agent into a third one, a few settle a crowd.</summary>
     const int SeparationPasses = 4;
 
+    /// <summary>How far two walkers that overlap step aside each, as a share of their overlap.</summary>
+    const float SidestepShare = 0.5f;
+
     readonly NavCrowdGrid _crowd = new();
     float[] _sepX = Array.Empty<float>(), _sepZ = Array.Empty<float>(), _sepRadius = Array.Empty<float>(), _sepWeight = Array.Empty<float>();
     float[] _sepShift = Array.Empty<float>();
-    Vector2[] _sepHeading = Array.Empty<Vector2>();
     // The agents' positions and masks are worked on in arrays during the passes and written back at the end: a
     // crowd's agents lie all over memory, and a push reads two of them for every pair looked at.
     Vector3[] _sepPos = Array.Empty<Vector3>();
@@ -490,7 +492,6 @@ public sealed class NavigationWorld : IRuntimeSystem
             _walkedIn = new int[cap];
             _sepPos = new Vector3[cap];
             _sepMask = new int[cap];
-            _sepHeading = new Vector2[cap];
         }
         for (int i = 0; i < n; i++)
         {
@@ -501,7 +502,6 @@ public sealed class NavigationWorld : IRuntimeSystem
             _sepRadius[i] = a.IsPlaced ? (float.IsFinite(a.Radius) ? MathF.Max(0f, a.Radius) : 0f) : -1f;
             // An agent that stands still gives way less than one that walks into it.
             _sepWeight[i] = a.IsMoving ? 1f : 0.5f;
-            _sepHeading[i] = a.PathHeading();
         }
         Array.Fill(_sepMoved, -1, 0, n);
         Array.Fill(_walkedIn, -1, 0, n);
@@ -625,11 +625,6 @@ public sealed class NavigationWorld : IRuntimeSystem
         _sepMaxShift = 0f;
     }
 
-    /// <summary>How straight at each other two agents must walk (the cosine to the line between them) to step aside.</summary>
-    const float HeadOnCos = 0.8f;
-    /// <summary>The sideways step of each agent of a head-on pair, as a share of their overlap.</summary>
-    const float SideStepShare = 0.5f;
-
     /// <summary>Pushes two overlapping agents apart along the line between them; false when they do not overlap.</summary>
     bool PushApart(int i, int j)
     {
@@ -656,22 +651,16 @@ public sealed class NavigationWorld : IRuntimeSystem
         float overlap = minD - d;
         float wa = _sepWeight[i], wb = _sepWeight[j];
         float share = wa / (wa + wb);
-        float ax = -nx * overlap * share, az = -nz * overlap * share;
-        float bx = nx * overlap * (1f - share), bz = nz * overlap * (1f - share);
-        // Two agents walking into each other head on would push each other straight back along their ways and stand
-        // nose to nose for good; each also steps to its own right, so that they pass each other.
-        var ha = _sepHeading[i];
-        var hb = _sepHeading[j];
-        if (ha.X * nx + ha.Y * nz > HeadOnCos && -(hb.X * nx + hb.Y * nz) > HeadOnCos)
+        // Two walkers that meet head on would only push each other straight back, frame after frame, and stand there
+        // for good: each also steps aside to its own right, so they pass. Agents standing still are only pushed apart.
+        float sx = 0f, sz = 0f;
+        if (wa == 1f && wb == 1f)
         {
-            float side = overlap * SideStepShare;
-            ax += ha.Y * side;
-            az -= ha.X * side;
-            bx += hb.Y * side;
-            bz -= hb.X * side;
+            sx = nz * overlap * SidestepShare;
+            sz = -nx * overlap * SidestepShare;
         }
-        Shift(i, ConstrainMove(pa, new Vector3(ax, 0f, az), _sepMask[i]));
-        Shift(j, ConstrainMove(pb, new Vector3(bx, 0f, bz), _sepMask[j]));
+        Shift(i, ConstrainMove(pa, new Vector3(-nx * overlap * share + sx, 0f, -nz * overlap * share + sz), _sepMask[i]));
+        Shift(j, ConstrainMove(pb, new Vector3(nx * overlap * (1f - share) - sx, 0f, nz * overlap * (1f - share) - sz), _sepMask[j]));
         return true;
     }
 

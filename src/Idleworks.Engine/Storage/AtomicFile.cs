@@ -39,7 +39,8 @@ public static class AtomicFile
         {
             try
             {
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // One write of the whole content: a stream buffer would only be garbage (saves run during play).
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
                 {
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: true);

@@ -220,22 +220,23 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
 
     IEnumerator WaitForUnloadCr()
     {
-        // A full unload point is part of the work: the worker stands until the goods have room, however long that
-        // takes. The goods are given up only when the checks themselves stop for more than 6 s (the worker was
-        // stopped, not merely kept waiting). Adding up each check's lateness instead would count the frame each
-        // wait rounds up to, and give the goods up after a few minutes of ordinary waiting.
-        float last = EngineTime.Now;
+        // A watchdog on the checks themselves: it fires only when a check comes more than the limit late (the
+        // worker's routines stalled, a frame of many seconds). The reference moves to each check's own time: moved on
+        // by one period instead, the frames' rounding of every period (a 0.5 s wait ends on the frame after it) would
+        // add up to the limit in a few minutes of waiting. A worker waiting at a full machine is not stuck: it waits
+        // with its goods until there is room.
+        float reference = EngineTime.Now;
         var period = Wait.Seconds(WaitTimeForCheckingUnloadSec);
         while (true)
         {
             yield return period;
             if (ObjectStack == null || ObjectStack.GetIsStackEmpty()) break;
-            if (EngineTime.Now - last > StuckUnloadLimitSec)
+            if (EngineTime.Now - reference > StuckUnloadLimitSec)
             {
                 Log.Error(StuckUnloadError);
                 ObjectStack.DisposeStack(true);
             }
-            last = EngineTime.Now;
+            reference = EngineTime.Now;
         }
         DeliveryComplete = true;
         MotionController?.SetSpeed(MaxBotWalkingSpeed);

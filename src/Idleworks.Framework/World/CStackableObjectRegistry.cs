@@ -1,4 +1,5 @@
 using System.Globalization;
+using Idleworks.Framework.App;
 using Idleworks.Framework.Foundation;
 
 namespace Idleworks.Framework.World;
@@ -9,6 +10,11 @@ namespace Idleworks.Framework.World;
 /// it reads the file, recreates each item from its type's template and keeps it hidden until its owner entity claims
 /// it. A damaged file is moved aside under another name and the level starts without saved items.
 /// </summary>
+/// <remarks>
+/// A process that is killed never sees a pause or a quit, so while the round runs the file is also rewritten every
+/// <see cref="PeriodicSaveIntervalSec"/> (unscaled): a crash loses only what moved since the last write. The write
+/// replaces the file atomically, so a crash in the middle of one leaves the previous file.
+/// </remarks>
 public class CStackableObjectRegistry : CJobBase
 {
     static readonly SingletonSlot<CStackableObjectRegistry> s_instance = new();
@@ -19,7 +25,19 @@ public class CStackableObjectRegistry : CJobBase
     [NonSerialized] public CDictionaryOfCollectionKeyed<int, CStackableEntityInfo> EntityObjects = new();
     [NonSerialized] public CStackableInfoContainer StackableInfoContainer = new();
 
+    /// <summary>Seconds (unscaled) between two writes while the round runs; 0 or less writes only at pause and quit.</summary>
+    public float PeriodicSaveIntervalSec = DefaultPeriodicSaveIntervalSec;
+
+    public const float DefaultPeriodicSaveIntervalSec = 10f;
+
+    /// <summary>Saves during this run, and the items the last one wrote (what a restart brings back).</summary>
+    public int SaveCount { get; private set; }
+    public int LastSavedItemCount { get; private set; }
+
     bool _loaded;
+    // Negative until the first frame: the owners claim their restored items after it, and a write before that would
+    // drop them from the file.
+    float _nextPeriodicSave = -1f;
 
     protected override void OnCreated()
     {
@@ -28,6 +46,22 @@ public class CStackableObjectRegistry : CJobBase
     }
 
     protected override void OnDestroyed() => s_instance.Release(this);
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        _nextPeriodicSave = EngineTime.UnscaledNow + FirstPeriodicSaveDelay();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_nextPeriodicSave < 0f || PeriodicSaveIntervalSec <= 0f || EngineTime.UnscaledNow < _nextPeriodicSave) return;
+        if (CGameManagerBase.Instance?.GetIsGameRunning() != true) return;
+        SaveObjects();
+    }
+
+    // Never before the owners have claimed what the file brought back.
+    float FirstPeriodicSaveDelay() => Math.Max(PeriodicSaveIntervalSec, CEntityBase.LoadSavedObjectsDelaySec + 1f);
 
     protected override void OnAppPause(bool paused)
     {
@@ -71,12 +105,16 @@ public class CStackableObjectRegistry : CJobBase
 
     public void SaveObjects()
     {
+        // Every write starts the interval again: a pause or quit write makes the next periodic one due later.
+        if (_nextPeriodicSave >= 0f) _nextPeriodicSave = EngineTime.UnscaledNow + PeriodicSaveIntervalSec;
         try
         {
             StackableInfoContainer.Reset();
             CEntityContainer.Instance?.Save();
             foreach (var item in Objects) SaveStackableInfo(item);
             StackableInfoContainer.Save();
+            SaveCount++;
+            LastSavedItemCount = StackableInfoContainer.Info.Count;
         }
         catch (Exception e)
         {
@@ -92,28 +130,34 @@ public class CStackableObjectRegistry : CJobBase
             return;
         }
         if (!Exists(item)) return;
-        var info = new CStackableInfo { ItemType = item.GetStackObjectType() };
         var marker = item.OwnerMarker;
+        CEntityBase? owner;
         if (marker != null)
         {
-            var entity = marker.GetOwnerEntiy();
-            if (entity == null) return;
-            info.OwnerEntity = entity.GetEntityType();
-            info.OwnerSubEntity = entity.GetSubEntityType();
-            info.MarkerNo = marker.GetMarkerIndex();
-            info.IsInputMarker = marker.GetIsInputMarker();
+            owner = marker.GetOwnerEntiy();
+            if (owner == null) return;
         }
         else if (item.Stacker != null)
         {
-            var entity = item.Stacker.GetComponent<CEntityBase>();
-            if (entity == null) return;
-            info.OwnerEntity = entity.GetEntityType();
-            info.OwnerSubEntity = entity.GetSubEntityType();
-            info.MarkerNo = -1;
+            // A stack's item keeps its last stack after leaving it (flying out, handed on, inside a machine): only one
+            // the stack still holds is carried, or a restart would put it back on the carrier's back, past its
+            // capacity or beside the goods it became.
+            if (!item.Stacker.GetObjects().Contains(item)) return;
+            owner = item.Stacker.GetComponent<CEntityBase>();
+            if (owner == null) return;
         }
         else
         {
             return;
+        }
+        var info = StackableInfoContainer.NextRecord();
+        info.ItemType = item.GetStackObjectType();
+        info.OwnerEntity = owner.GetEntityType();
+        info.OwnerSubEntity = owner.GetSubEntityType();
+        if (marker != null)
+        {
+            info.MarkerNo = marker.GetMarkerIndex();
+            info.IsInputMarker = marker.GetIsInputMarker();
         }
         StackableInfoContainer.Add(info);
     }

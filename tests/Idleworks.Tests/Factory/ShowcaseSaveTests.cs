@@ -6,15 +6,11 @@ using Idleworks.Tests.Foundation;
 namespace Idleworks.Tests.Factory;
 
 /// <summary>
-/// The saves the window's screenshots start from: the chocolate line with its three workers hired, and the whole
-/// factory open. Each is written from the level's own unlockers, so a zone added to the level is in it, and loading
-/// it must open what it says. With IDLEWORKS_SHOWCASE_SAVES set to a folder, each save is also copied there into a
-/// folder of its own ("first-line", "whole-factory"), which is where the CI's window run takes them from.
+/// Prepared saves written from the level's own unlockers (the chocolate line with its three workers hired, and the
+/// whole factory open), so a zone added to the level is in them: loading one must open what it says.
 /// </summary>
 public sealed class ShowcaseSaveTests
 {
-    const string OutputVariable = "IDLEWORKS_SHOWCASE_SAVES";
-
     // The chocolate line's zone, then its worker, cashier and refill zones.
     static readonly int[] FirstLineZones = { 1, 2, 4, 5 };
 
@@ -38,16 +34,6 @@ public sealed class ShowcaseSaveTests
         foreach (var id in Enum.GetValues<ETutorialJobIds>()) store.SetInt("job_" + (int)id + "_completecount", 1);
     }
 
-    static void Publish(ScratchFolder saves, string name)
-    {
-        string? root = Environment.GetEnvironmentVariable(OutputVariable);
-        if (string.IsNullOrEmpty(root)) return;
-        string target = Path.Combine(root, name);
-        Directory.CreateDirectory(target);
-        string file = SqlitePreferenceStore.DefaultFileName;
-        File.Copy(saves.File(file), Path.Combine(target, file), true);
-    }
-
     [Fact]
     public void The_whole_factory_save_opens_every_zone_of_the_level_and_keeps_them_open_in_play()
     {
@@ -55,7 +41,6 @@ public sealed class ShowcaseSaveTests
         Assert.NotEmpty(keys);
         using var saves = new ScratchFolder();
         WriteSave(saves, keys);
-        Publish(saves, "whole-factory");
 
         using var level = new FactoryLevel(saves);
         level.StartPlay();
@@ -76,7 +61,6 @@ public sealed class ShowcaseSaveTests
         Assert.Equal(FirstLineZones.Length, keys.Count);
         using var saves = new ScratchFolder();
         WriteSave(saves, keys);
-        Publish(saves, "first-line");
 
         using var level = new FactoryLevel(saves);
         level.StartPlay();

@@ -56,24 +56,6 @@ public sealed class NavAgentMotionTests : IDisposable
         Assert.True(worst > 0.7f, "agents came " + worst + " m close at some frame");
     }
 
-    // Two agents walking the same line towards each other used to push each other straight back and stand nose to
-    // nose for good (two customers crossing the sales row, each to the other's side).
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(0.02f)]
-    public void TwoAgentsWalkingHeadOnAlongOneLinePassEachOther(float offset)
-    {
-        Floor(Vector3.Zero, 30f, 6f);
-        var east = Agent(new Vector3(-8f, 0f, 0f));
-        var west = Agent(new Vector3(8f, 0f, offset));
-        _rig.Host.Step();
-        Assert.True(east.SetDestination(new Vector3(8f, 0f, 0f)));
-        Assert.True(west.SetDestination(new Vector3(-8f, 0f, offset)));
-
-        Assert.True(_rig.StepUntil(() => east.HasArrived && west.HasArrived, 12f),
-            "stuck at " + east.Transform.Position + " and " + west.Transform.Position);
-    }
-
     [Fact]
     public void VelocityDrivesWithoutAPathAndDecaysUnderAcceleration()
     {

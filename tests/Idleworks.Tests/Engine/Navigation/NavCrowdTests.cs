@@ -104,4 +104,28 @@ public sealed class NavCrowdTests
         Assert.InRange(Overlap(reference), 0f, 0.02f);
         Assert.InRange(Overlap(grid), 0f, 0.02f);
     }
+
+    /// <summary>
+    /// Walkers that meet head on, exactly on one line (customers sent along a counter row to shops at either end, a
+    /// worker coming the other way): neither may stand pushing the other back for good; both get where they go.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 3.5f, 3.5f)]
+    [InlineData(0f, 3.5f, 2f)]
+    [InlineData(0.01f, 3.5f, 3.5f)]
+    public void WalkersMeetingHeadOnPassEachOther(float offsetZ, float speedA, float speedB)
+    {
+        using var rig = new NavRig();
+        Floor(Vector3.Zero, 40f, 6f);
+        var a = Agent(new Vector3(-8f, 0f, 0f), radius: 0.4f, speed: speedA);
+        var b = Agent(new Vector3(8f, 0f, offsetZ), radius: 0.4f, speed: speedB);
+        rig.Host.Step();
+        var toA = new Vector3(12f, 0f, 0f);
+        var toB = new Vector3(-12f, 0f, offsetZ);
+        a.SetDestination(toA);
+        b.SetDestination(toB);
+        rig.StepSeconds(15f);
+        Assert.InRange(Flat(a.Transform.Position, toA), 0f, 0.3f);
+        Assert.InRange(Flat(b.Transform.Position, toB), 0f, 0.3f);
+    }
 }

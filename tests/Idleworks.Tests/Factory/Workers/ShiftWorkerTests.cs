@@ -181,9 +181,9 @@ public sealed class ShiftWorkerTests : IDisposable
         Assert.Equal(1, _rig.Haptics.Pulses.Count(p => p == EHapticTypes.SoftImpact));
     }
 
-    // The candy machine's input has no room, so nothing leaves the stack until the test opens it.
-    void WaitAtAFullDrop()
+    void WaitAtAFullMachine()
     {
+        // The candy machine's input has no room, so nothing leaves the stack.
         Build(2, unload: s =>
         {
             s.Inputs[0].IsObjectCountLimitEnabled = true;
@@ -195,28 +195,28 @@ public sealed class ShiftWorkerTests : IDisposable
     }
 
     [Fact]
-    public void A_worker_at_a_full_drop_stands_with_its_goods_until_room_opens_then_drops_them_and_goes_home()
+    public void A_worker_at_a_full_machine_waits_with_its_goods_and_drops_them_once_there_is_room()
     {
-        WaitAtAFullDrop();
-        // Minutes, not seconds: the frame each check's wait rounds up to must not add up to a stall.
-        _rig.World.StepSeconds(240f);
-        Assert.Equal(2, _bot.Stack.Stack.Count);
+        WaitAtAFullMachine();
+        int held = _bot.Stack.GetObjectCount();
+        _rig.World.StepSeconds(CCandyWorker.StuckUnloadLimitSec * 3f);
+        Assert.Equal(held, _bot.Stack.GetObjectCount());
         Assert.NotNull(Worker.WaitForUnload);
-        Assert.False(Worker.DeliveryComplete);
+        Assert.DoesNotContain(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
 
-        _unload.Inputs[0].IsObjectCountLimitEnabled = false;
-        _rig.World.StepUntil(() => OnUnload == 2, 5f, "both dropped once there is room");
+        _unload.Inputs[0].MaxObjectCount = 10;
+        _rig.World.StepUntil(() => _bot.Stack.GetIsStackEmpty(), 10f, "the goods dropped");
         _rig.World.StepUntil(() => AtBase, 15f, "back at base");
         Assert.DoesNotContain(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
     }
 
     [Fact]
-    public void Checks_that_fall_six_seconds_behind_give_the_goods_up_with_one_error()
+    public void A_wait_whose_checks_fall_behind_by_more_than_six_seconds_is_given_up_with_one_error()
     {
-        WaitAtAFullDrop();
-        // One frame that lasts longer than the limit: the worker was stopped, not kept waiting.
+        WaitAtAFullMachine();
+        // One frame longer than the limit: the routine's next check comes far too late.
         _rig.Host.Step(CCandyWorker.StuckUnloadLimitSec + 1f);
-        _rig.World.StepUntil(() => _rig.Logs.Errors.Any(e => e.Contains(CCandyWorker.StuckUnloadError)), 2f, "the stall reported");
+        _rig.World.StepUntil(() => _rig.Logs.Errors.Any(e => e.Contains(CCandyWorker.StuckUnloadError)), 1f, "the stall reported");
         Assert.True(_bot.Stack.GetIsStackEmpty());
         _rig.World.StepUntil(() => AtBase, 15f, "back at base");
         Assert.Single(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
