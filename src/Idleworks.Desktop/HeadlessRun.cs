@@ -142,9 +142,13 @@ internal static class HeadlessRun
         float every = minutes >= 4 * 3600f ? 3600f : 60f;
         float nextCheck = 0f, nextPrint = 0f, nextUntil = 0f;
         float idleSince = -1f;
+        int idleLifetime = 0;
         bool reached = false;
         int savesSeen = 0;
         var samples = new List<(float Second, long Memory, int Objects)>();
+        // Objects by name once the idle factory has settled, to name whatever still grows after that.
+        float settleAt = Math.Min(3600f, minutes / 6f);
+        Dictionary<string, int>? settled = null;
         while (true)
         {
             float t = EngineTime.Now - start;
@@ -159,6 +163,7 @@ internal static class HeadlessRun
             if (idleSince < 0f && built)
             {
                 idleSince = t;
+                idleLifetime = ProgressReport.Capture().Lifetime;
                 Console.WriteLine((!options.IdleAfter ? "every zone a player can buy open" : Autopilot.FullyBuilt() ? "every zone open and every upgrade bought" : "building stopped, " + ProgressReport.Capture().OpenZones + " zones open,") +
                     " at minute " + (t / 60f).ToString("0.0", CultureInfo.InvariantCulture));
                 if (!options.IdleAfter) break;
@@ -188,6 +193,7 @@ internal static class HeadlessRun
                 long memory = GC.GetTotalMemory(forceFullCollection: true);
                 int objects = runtime.Objects.Count;
                 if (idleSince >= 0f) samples.Add((t - idleSince, memory, objects));
+                if (idleSince >= 0f && settled == null && t - idleSince >= settleAt - every * 0.5f) settled = CountByName(runtime.Objects);
                 var p = ProgressReport.Capture();
                 Console.WriteLine("minute " + (t / 60f).ToString("0", CultureInfo.InvariantCulture) + ": zones " + p.OpenZones + "/" + p.Zones.Count +
                     ", lifetime " + p.Lifetime + ", items " + balance.InPlay + ", memory " + (memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) +
@@ -197,6 +203,7 @@ internal static class HeadlessRun
         pilot.LetGo();
         pilot.TrackUnlocks(now: true);
         host.StepFrames(2);
+        int finalLifetime = ProgressReport.Capture().Lifetime;
         host.Quit();
 
         int rc = 0;
@@ -216,7 +223,30 @@ internal static class HeadlessRun
             rc = 1;
         }
         if (!Flat(samples, every)) rc = 1;
+        // A factory that stood still (a panel left open over a paused round, say) would pass every other check.
+        if (options.IdleAfter && idleSince >= 0f && samples.Count >= 3 && finalLifetime <= idleLifetime)
+        {
+            Console.WriteLine("the idle factory earned nothing: it did not run");
+            rc = 1;
+        }
+        if (settled != null) PrintGrowth(settled, CountByName(runtime.Objects), settleAt);
         return rc;
+    }
+
+    static Dictionary<string, int> CountByName(IReadOnlyList<SceneObject> objects)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var o in objects)
+            if (o != null) counts[o.Name] = counts.GetValueOrDefault(o.Name) + 1;
+        return counts;
+    }
+
+    static void PrintGrowth(Dictionary<string, int> before, Dictionary<string, int> after, float since)
+    {
+        var grown = after.Select(a => (Name: a.Key, By: a.Value - before.GetValueOrDefault(a.Key))).Where(g => g.By > 0)
+            .OrderByDescending(g => g.By).Take(8).ToList();
+        Console.WriteLine("objects grown since idle minute " + (since / 60f).ToString("0", CultureInfo.InvariantCulture) + ": " +
+            (grown.Count == 0 ? "none" : string.Join(", ", grown.Select(g => g.Name + " +" + g.By))));
     }
 
     static readonly EProductSpecificDataId[] SellCounts =
@@ -249,7 +279,9 @@ internal static class HeadlessRun
 
     /// <summary>
     /// Memory and object counts of the idle factory stay flat after its first hour (the first sixth of a shorter run):
-    /// the last sample within 10 % (and 2 MB) of memory and 2 % of objects of the sample at that point.
+    /// the last sample within 10 % (and 2 MB) of memory and 5 % of objects of the sample at that point. The object pool
+    /// keeps every clone it ever made, so the count climbs to the most goods, notes and event pieces out at one time;
+    /// a rare new high adds a few dozen objects (a note is four objects, a candy six) and is no leak, which grows on.
     /// </summary>
     static bool Flat(List<(float Second, long Memory, int Objects)> samples, float every)
     {
@@ -259,7 +291,7 @@ internal static class HeadlessRun
         var baseline = samples.First(s => s.Second >= settle - every * 0.5f);
         var last = samples[^1];
         bool memoryFlat = last.Memory <= baseline.Memory * 1.10 + 2 * 1048576;
-        bool objectsFlat = last.Objects <= baseline.Objects * 1.02 + 5;
+        bool objectsFlat = last.Objects <= baseline.Objects * 1.05 + 5;
         Console.WriteLine("idle from " + (baseline.Second / 60f).ToString("0", CultureInfo.InvariantCulture) + " to " + (last.Second / 60f).ToString("0", CultureInfo.InvariantCulture) +
             " minutes: memory " + (baseline.Memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " -> " + (last.Memory / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) +
             " MB, objects " + baseline.Objects + " -> " + last.Objects + (memoryFlat && objectsFlat ? " (flat)" : " (GROWING)"));

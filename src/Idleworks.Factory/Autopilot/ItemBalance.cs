@@ -48,10 +48,13 @@ public sealed class ItemBalance
             HoldRiders(belt.Queue);
             Note(belt.Owner, belt.Queue.Count);
         }
+        // So are goods a machine has made and not yet handed to its output belt (it waits while its output marker is full).
         foreach (var machine in SceneObject.FindAllOfType<CStreamedEntityProcessor>())
         {
             foreach (var item in machine.Input)
                 if (item != null && Component.Exists(item)) _held.Add(item);
+            foreach (var made in machine.Output)
+                if (made != null && made.GetComponent<CStackabeObjectBase>() is { } item) _held.Add(item);
             Note(machine.Owner, machine.Input.Count);
         }
         // Plants and seeds growing on a field are held by their grower.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Idleworks.Factory.Autopilot;
 using Idleworks.Factory.Cow;
 using Idleworks.Factory.Items;
 using Idleworks.Factory.Workers;
@@ -164,5 +165,25 @@ public sealed class FarmBotTests : IDisposable
         Assert.False(Bot.IsMilking);
         Assert.Null(Bot.CurrentBucket);
         Assert.Equal(90f, _cow.MemeFillPercent);
+    }
+
+    [Fact]
+    public void A_bucket_the_bot_is_filling_counts_as_its_own_in_the_item_balance_and_an_item_left_on_the_ground_does_not()
+    {
+        Build(runs: true);
+        // Slower than the udder empties: the half-full bucket stays under it, the bot's, until the udder refills.
+        _cow.BucketFillDurationSec = 3f * ItemBalance.GraceSec;
+        var balance = new ItemBalance();
+        _rig.World.StepUntil(() => Bot.IsMilking, 20f, "milking");
+        var loose = _rig.World.SpawnItem(new Vector3(-6f, 0f, -6f));
+        for (int i = 0; i < 8; i++)
+        {
+            balance.Check();
+            _rig.World.StepSeconds(1f);
+        }
+        Assert.NotNull(Bot.CurrentBucket);
+        Assert.True(((TestBucket)Bot.CurrentBucket!).Owner.ActiveInHierarchy);
+        var fault = Assert.Single(balance.Faults);
+        Assert.Contains(loose.Owner.Name, fault);
     }
 }

@@ -177,6 +177,28 @@ public class MachineTests
         Assert.True(placer.GetObjectCount() < 3);
     }
 
+    // A machine slower than its supply used to swallow everything its belt could bring, heaping it up inside without
+    // bound; goods it cannot work off yet now wait on the input marker, where the marker's limit holds them.
+    [Fact]
+    public void The_input_belt_brings_the_machine_its_next_two_batches_and_leaves_the_rest_on_the_marker()
+    {
+        Line line = null!;
+        using var rig = WorldRig.Create(r => line = AddMachine(r, m => m.WaitExternalSignalForOutputCreate = true, belts: true));
+        var host = line.Machine.InputProcessor!;
+        var placer = line.Station.Inputs[0].GetObjectPlacer()!;
+        rig.Stock(line.Station.Inputs[0], 9);
+        rig.StepSeconds(6f);
+        // The machine waits for its create signal, so nothing is used.
+        Assert.Equal((4, 4, 5), (line.Machine.Input.Count, host.GetPendingInputCount(), placer.GetObjectCount()));
+        Assert.False(line.InBelt!.HasElement());
+
+        // One output uses one batch; the belt brings the next in its place.
+        line.Machine.SetExternalSignalForOutputCreateReceived(true);
+        rig.StepSeconds(6f);
+        Assert.Equal(1, line.Machine.Output.Count + line.OutBelt!.Queue.Count + line.Station.Outputs[0].GetObjectPlacer()!.GetObjectCount());
+        Assert.Equal((4, 3), (line.Machine.Input.Count, placer.GetObjectCount()));
+    }
+
     [Fact]
     public void A_carrier_feeds_the_machine_through_its_belts_and_takes_the_products_off_the_output_marker()
     {

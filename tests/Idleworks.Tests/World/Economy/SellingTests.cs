@@ -92,6 +92,8 @@ public class SellingTests
         Assert.Equal(6, street.Pile.GetMoneyCount());
         // The next customer has taken the fourth item and waits for two more.
         Assert.Equal((0, 0), (street.Output.GetObjectPlacer()!.GetObjectCount(), street.Input.GetObjectPlacer()!.GetObjectCount()));
+        // Nor does the counter go on listing what it sold.
+        Assert.Equal(0, street.Shop.GetOutputCount());
         var next = (DemoCustomer)street.Manager.SellEntries[0].SellTasks.Dict.Values.SelectMany(t => t).Single(t => t.SellTaskState == ESellTaskState.OnGoing).Customer!;
         Assert.Equal(1, next.GetComponent<CObjectStackBase>()!.GetObjectCount());
         // Back in line, it has dropped what it bought.
@@ -203,7 +205,7 @@ public class SellingTests
         Assert.True(first.GetIsInQ());
         // Both buyers are back in line, the first one behind the one who had not bought yet.
         Assert.Equal(new[] { "bot2", "bot0", "bot1" }, queue.CurrentQ.Select(e => e.Queuable.GetName()));
-        Assert.Equal(0, input.GetObjectPlacer()!.GetObjectCount());
+        Assert.Equal((0, 0), (input.GetObjectPlacer()!.GetObjectCount(), counter.GetOutputCount()));
 
         // A customer that has left the line already buys nothing more here.
         var leaver = (DemoCustomer)queue.CurrentQ[0].Queuable;
