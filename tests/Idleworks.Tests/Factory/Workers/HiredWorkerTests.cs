@@ -35,7 +35,7 @@ public sealed class HiredWorkerTests
 
         level.WalkTo((-0.5f, -3f), (-0.5f, 0.5f), (-2f, 0.5f));
         level.StepUntil(() => !zone.GetIsLocked(), 10f, "the Jelibon worker zone to open");
-        Assert.Equal(2000 - 15 - 1250, FactoryLevel.Coins);
+        Assert.Equal(2000 - 15 - 1400, FactoryLevel.Coins);
         Assert.True(carrier.Owner.ActiveInHierarchy);
         level.WalkTo((-0.5f, 0.5f), (-0.5f, -5f));
 

@@ -72,7 +72,7 @@ public sealed class PlacedWorkerTests
             int coins = FactoryLevel.Coins;
             level.WalkTo((21f, -3f), (21f, 0.5f));
             level.StepUntil(() => !Zone.GetIsLocked(), 10f, "the worker zone to open");
-            Assert.Equal(coins - 100, FactoryLevel.Coins);
+            Assert.Equal(coins - 150, FactoryLevel.Coins);
             Assert.True(FactoryLevel.Obj(Carrier).ActiveInHierarchy);
 
             level.WalkTo((23f, -3f), (23f, -9f));
@@ -84,7 +84,7 @@ public sealed class PlacedWorkerTests
             coins = FactoryLevel.Coins;
             level.WalkTo((23f, 9f), (21f, 9f));
             level.StepUntil(() => !CashierZone.GetIsLocked(), 10f, "the cashier zone to open");
-            Assert.Equal(coins - 250, FactoryLevel.Coins);
+            Assert.Equal(coins - 300, FactoryLevel.Coins);
             Assert.True(FactoryLevel.Obj(Cashier).ActiveInHierarchy);
             level.WalkTo((23f, 5f));
             level.StepUntil(() => Sold > 0, 120f, "a chocolate the cashier brought to be sold");
@@ -136,7 +136,7 @@ public sealed class PlacedWorkerTests
 
         level.WalkTo((8f, -15f), (8f, 0.5f), (9f, 0.5f));
         level.StepUntil(() => !zone.GetIsLocked(), 15f, "the Bonibon worker zone to open");
-        Assert.Equal(1000 - 600, FactoryLevel.Coins);
+        Assert.Equal(1000 - 700, FactoryLevel.Coins);
         Assert.True(carrier.Owner.ActiveInHierarchy);
         Assert.Empty(level.Logs.Errors);
     }

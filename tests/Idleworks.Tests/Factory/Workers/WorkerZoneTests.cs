@@ -31,17 +31,17 @@ public sealed class WorkerZoneTests
     public static TheoryData<string, string, int, int, int[]> Zones => new()
     {
         // zone, line, its number, its price, the zones bought before it
-        { "Bonibon Cashier Zone", "Bonibon", 7, 600, new[] { 1, 3, 6 } },
-        { "Bonibon Refill Zone", "Bonibon", 10, 900, new[] { 1, 3, 6, 7 } },
-        { "Jelibon Worker Zone", "Jelibon", 11, 1250, new[] { 1, 3, 8 } },
-        { "Jelibon Cashier Zone", "Jelibon", 12, 1400, new[] { 1, 3, 8, 11 } },
-        { "Bonibon Item Load Zone", "Bonibon", 13, 1500, new[] { 1, 3, 6, 7, 10 } },
-        { "Jelibon Refill Zone", "Jelibon", 16, 1750, new[] { 1, 3, 8, 11, 12 } },
-        { "StickCandy Worker Zone", "StickCandy", 17, 2250, new[] { 1, 3, 8, 14 } },
-        { "StickCandy Cashier Zone", "StickCandy", 18, 2500, new[] { 1, 3, 8, 14, 17 } },
-        { "Jelibon Item Load Zone", "Jelibon", 19, 2500, new[] { 1, 3, 8, 11, 12, 16 } },
-        { "StickCandy Refill Zone", "StickCandy", 23, 3000, new[] { 1, 3, 8, 14, 17, 18 } },
-        { "StickCandy Item Load Zone", "StickCandy", 25, 3750, new[] { 1, 3, 8, 14, 17, 18, 23 } },
+        { "Bonibon Cashier Zone", "Bonibon", 7, 700, new[] { 1, 3, 6 } },
+        { "Bonibon Refill Zone", "Bonibon", 10, 950, new[] { 1, 3, 6, 7 } },
+        { "Jelibon Worker Zone", "Jelibon", 11, 1400, new[] { 1, 3, 8 } },
+        { "Jelibon Cashier Zone", "Jelibon", 12, 1500, new[] { 1, 3, 8, 11 } },
+        { "Bonibon Item Load Zone", "Bonibon", 13, 1650, new[] { 1, 3, 6, 7, 10 } },
+        { "Jelibon Refill Zone", "Jelibon", 16, 1900, new[] { 1, 3, 8, 11, 12 } },
+        { "StickCandy Worker Zone", "StickCandy", 17, 2500, new[] { 1, 3, 8, 14 } },
+        { "StickCandy Cashier Zone", "StickCandy", 18, 2750, new[] { 1, 3, 8, 14, 17 } },
+        { "Jelibon Item Load Zone", "Jelibon", 19, 2750, new[] { 1, 3, 8, 11, 12, 16 } },
+        { "StickCandy Refill Zone", "StickCandy", 23, 3300, new[] { 1, 3, 8, 14, 17, 18 } },
+        { "StickCandy Item Load Zone", "StickCandy", 25, 4100, new[] { 1, 3, 8, 14, 17, 18, 23 } },
     };
 
     [Theory]
