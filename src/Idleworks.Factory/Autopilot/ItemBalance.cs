@@ -64,6 +64,17 @@ public sealed class ItemBalance
             foreach (var seed in grower.SeedEnries)
                 if (seed?.ClonedSeed != null) _held.Add(seed.ClonedSeed);
         }
+        // The bucket filling under the udder (the cow's or the mocha bot's), feed lying at the cow's feeder and the cup
+        // filling in the mocha machine belong to them until they are placed.
+        foreach (var cow in SceneObject.FindAllOfType<Cow.CCowEntityProcessor>())
+        {
+            if (cow.CurrentBucket is CStackabeObjectBase bucket) _held.Add(bucket);
+            foreach (var feed in cow.FeederObjects) _held.Add(feed);
+        }
+        foreach (var bot in SceneObject.FindAllOfType<Workers.CFarmBotWorker>())
+            if (bot.CurrentBucket is CStackabeObjectBase bucket) _held.Add(bucket);
+        foreach (var mixer in SceneObject.FindAllOfType<CMixtureMachineBase>())
+            if (mixer.CurrentOutput?.GetComponent<CStackabeObjectBase>() is { } output) _held.Add(output);
         Fullest.Sort((a, b) => b.Count.CompareTo(a.Count));
         if (Fullest.Count > 5) Fullest.RemoveRange(5, Fullest.Count - 5);
 

@@ -6,6 +6,7 @@ using Idleworks.Factory.Cow;
 using Idleworks.Factory.Events;
 using Idleworks.Factory.Identifiers;
 using Idleworks.Factory.Level;
+using Idleworks.Factory.Machines;
 using Idleworks.Factory.Skins;
 using Idleworks.Factory.Tutorial;
 using Idleworks.Factory.Vehicles;
@@ -92,9 +93,9 @@ public sealed class PlaythroughTests
         using var level = new FactoryLevel(saves);
         var pilot = new Autopilot(level.Host);
         var run = Play(level, pilot, Autopilot.AllOpenThatCanOpen, MaxMinutes);
-        // The lines opened last sell their first candies a few minutes later.
+        // The lines opened last sell their first candies a few minutes later, and the farm its first mocha.
         float lastUnlock = run.Minutes;
-        var more = Play(level, pilot, () => Lines.All(l => Count(l.Sold) > 0), SellingMinutes);
+        var more = Play(level, pilot, () => Lines.All(l => Count(l.Sold) > 0) && pilot.BucketsMilked > 0 && Autopilot.MochasSold > 0, SellingMinutes);
         run.Faults.AddRange(more.Faults);
         var report = ProgressReport.Capture();
 
@@ -131,6 +132,8 @@ public sealed class PlaythroughTests
         {
             ("a worker woken", Has<Idleworks.Factory.Workers.CCandyWorker>(), pilot.WorkersWoken > 0),
             ("an upgrade bought", true, report.Upgrades.Values.Any(l => l > 0)),
+            ("a milked bucket", Has<CCowEntityProcessor>(), pilot.BucketsMilked > 0),
+            ("a mocha sold", Has<CMochaMixtureMachines>(), Autopilot.MochasSold > 0),
         };
         systems.AddRange(Lines.Select(l => (l.Name + " sold", true, Count(l.Sold) > 0)));
         var notDriven = new List<(string Name, bool Placed)>
@@ -138,7 +141,6 @@ public sealed class PlaythroughTests
             ("a bus trip", Has<CCandyBusEntityProcessor>()),
             ("a courier order", Has<CProductSpecificMobileSpecializedItemCourierBase>()),
             ("a forklift ride", Has<CProductSpecificResourceTruck>()),
-            ("a milked bucket", Has<CCowEntityProcessor>()),
             ("a fever", Has<CFeverModeProcessor>()),
             ("each special event", Has<CSpecialEventManager>()),
             ("a skin bought", Has<CProductSpecificSkinController>()),
@@ -146,6 +148,8 @@ public sealed class PlaythroughTests
         };
         foreach (var (name, placed, used) in systems) _out.WriteLine((placed ? used ? "used    " : "UNUSED  " : "absent  ") + name);
         _out.WriteLine("event offers answered: " + pilot.EventsAnswered);
+        _out.WriteLine("farm: " + pilot.BucketsMilked + " buckets milked, " + pilot.BucketsCarried + " carried to the milk station, " + pilot.CornFed + " corn fed, " +
+            pilot.MochasCarried + " mochas carried to the counter, " + Autopilot.MochasSold + " sold");
         foreach (var (name, placed) in notDriven) _out.WriteLine((placed ? "placed, not driven yet " : "not in the level yet   ") + name);
         Assert.All(systems.Where(s => s.Placed), s => Assert.True(s.Used, s.Name + " never happened"));
 
