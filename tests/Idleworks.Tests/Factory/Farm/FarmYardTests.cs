@@ -51,7 +51,7 @@ public sealed class FarmYardTests
     public void The_farm_zone_past_the_east_wall_opens_the_farm_for_its_price_advances_the_funnel_and_shows_the_coffee_zone()
     {
         using var saves = new ScratchFolder();
-        Prepare(saves, 3000);
+        Prepare(saves, 7000);
         using (var level = new FactoryLevel(saves)) BuyTheFarm(level);
 
         // A relaunch finds the farm open and its first field zone waiting.
@@ -62,7 +62,7 @@ public sealed class FarmYardTests
         Assert.True(Zone("Coffee Field Zone").GetIsLocked());
         Assert.True(FactoryLevel.Obj("Level 1/Coffee Field Zone").ActiveInHierarchy);
         Assert.False(FactoryLevel.Obj(Yard + "/Coffee Field").ActiveSelf);
-        Assert.Equal(500, FactoryLevel.Coins);
+        Assert.Equal(100, FactoryLevel.Coins);
         Assert.Empty(again.Logs.Errors);
     }
 
@@ -81,7 +81,7 @@ public sealed class FarmYardTests
         level.WalkTo(IntoTheYard);
         level.WalkTo((30f, -6f));
         level.StepUntil(() => !farm.GetIsLocked(), 10f, "the farm zone to open");
-        Assert.Equal(3000 - 2500, FactoryLevel.Coins);
+        Assert.Equal(7000 - 6900, FactoryLevel.Coins);
         foreach (var target in new[] { "Farm", "Cow", "Mocha Machine", "Chocolate Station", "Milk Station", "Coffee Station", "Mocha Sales/Mocha Counter/Queue" })
             Assert.True(FactoryLevel.Obj(Yard + "/" + target).ActiveInHierarchy, target + " is not shown");
         Assert.False(FactoryLevel.Obj(Yard + "/Farm Locked").ActiveSelf);
@@ -181,7 +181,7 @@ public sealed class FarmYardTests
     public void The_mocha_bot_of_the_bought_bot_zone_milks_the_cow_and_brings_milk_and_coffee_to_their_stations()
     {
         using var saves = new ScratchFolder();
-        Prepare(saves, 2000, FarmZone, CoffeeZone, 22);
+        Prepare(saves, 6000, FarmZone, CoffeeZone, 22);
         using var level = new FactoryLevel(saves);
         OpenLevel(level);
         var bot = FactoryLevel.Obj(Yard + "/Mocha Bot");

@@ -121,12 +121,11 @@ public sealed class PlaythroughTests
         Assert.True(Autopilot.AllOpenThatCanOpen(), "zones a player could buy are still locked after " + run.Minutes.ToString("0") + " minutes");
         if (held.Count > 0) Assert.True(step is CUITutorialJob { Panel: null }, "zones held back while the tutorial waits at " + Autopilot.StepName(step));
         Assert.Equal(Autopilot.Zones().Count(z => !z.Locked), pilot.Unlocks.Count);
-        // The planned window for the last zone is reported; the zone costs are not tuned to it yet (the greedy player
-        // is faster than the plan's model), so the test holds the run only to a sane span.
+        // The zone costs are set so that a steady greedy player opens the last zone inside the planned window.
         float last = pilot.Unlocks.Max(u => u.Second) / 60f;
         bool inWindow = last >= LastZoneEarliest && last <= LastZoneLatest;
         _out.WriteLine("last zone at minute " + last.ToString("0.0", CultureInfo.InvariantCulture) + (inWindow ? " (inside " : " (OUTSIDE ") + "the planned " + LastZoneEarliest + "-" + LastZoneLatest + ")");
-        Assert.InRange(last, 10f, MaxMinutes);
+        Assert.InRange(last, LastZoneEarliest, LastZoneLatest);
 
         // The systems the level places, each used at least once.
         var systems = new List<(string Name, bool Placed, bool Used)>

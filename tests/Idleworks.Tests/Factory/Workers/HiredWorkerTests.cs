@@ -18,7 +18,7 @@ public sealed class HiredWorkerTests
     public void The_jelibon_worker_hired_on_its_zone_carries_the_dough_the_player_made_to_the_candy_machine()
     {
         using var saves = new ScratchFolder();
-        WorkerSave.Write(saves, 1000, new[] { 1, 3, 8 });
+        WorkerSave.Write(saves, 2000, new[] { 1, 3, 8 });
         using var level = new FactoryLevel(saves);
         level.StartPlay();
         var zone = FactoryLevel.Obj("Level 1/Jelibon Worker Zone").GetComponent<CSpecificEntityUnlocker>()!;
@@ -27,7 +27,7 @@ public sealed class HiredWorkerTests
 
         // One set bought at the pad, taken off the generator and dropped into the dough machine.
         level.WalkTo((10f, -17.5f), (-11f, -17.5f), (-11f, -9.5f));
-        level.StepUntil(() => FactoryLevel.Coins == 1000 - 15, 5f, "the set paid at the pad");
+        level.StepUntil(() => FactoryLevel.Coins == 2000 - 15, 5f, "the set paid at the pad");
         level.WalkTo((-8f, -7.5f));
         level.StepUntil(() => StackCount == 4, 10f, "four ingredients on the player's back");
         level.WalkTo((-8.5f, -3f));
@@ -35,7 +35,7 @@ public sealed class HiredWorkerTests
 
         level.WalkTo((-0.5f, -3f), (-0.5f, 0.5f), (-2f, 0.5f));
         level.StepUntil(() => !zone.GetIsLocked(), 10f, "the Jelibon worker zone to open");
-        Assert.Equal(1000 - 15 - 500, FactoryLevel.Coins);
+        Assert.Equal(2000 - 15 - 1400, FactoryLevel.Coins);
         Assert.True(carrier.Owner.ActiveInHierarchy);
         level.WalkTo((-0.5f, 0.5f), (-0.5f, -5f));
 

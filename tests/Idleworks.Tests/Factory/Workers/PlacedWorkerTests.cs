@@ -52,7 +52,7 @@ public sealed class PlacedWorkerTests
     public void The_bought_worker_zones_bring_the_dough_carrier_and_the_cashier_that_run_the_line_and_a_relaunch_keeps_them()
     {
         using var saves = new ScratchFolder();
-        PastTheFirstLoop(saves, 400, 1);
+        PastTheFirstLoop(saves, 1000, 1);
         using (var level = new FactoryLevel(saves))
         {
             level.StartPlay();
@@ -72,7 +72,7 @@ public sealed class PlacedWorkerTests
             int coins = FactoryLevel.Coins;
             level.WalkTo((21f, -3f), (21f, 0.5f));
             level.StepUntil(() => !Zone.GetIsLocked(), 10f, "the worker zone to open");
-            Assert.Equal(coins - 50, FactoryLevel.Coins);
+            Assert.Equal(coins - 150, FactoryLevel.Coins);
             Assert.True(FactoryLevel.Obj(Carrier).ActiveInHierarchy);
 
             level.WalkTo((23f, -3f), (23f, -9f));
@@ -84,7 +84,7 @@ public sealed class PlacedWorkerTests
             coins = FactoryLevel.Coins;
             level.WalkTo((23f, 9f), (21f, 9f));
             level.StepUntil(() => !CashierZone.GetIsLocked(), 10f, "the cashier zone to open");
-            Assert.Equal(coins - 100, FactoryLevel.Coins);
+            Assert.Equal(coins - 300, FactoryLevel.Coins);
             Assert.True(FactoryLevel.Obj(Cashier).ActiveInHierarchy);
             level.WalkTo((23f, 5f));
             level.StepUntil(() => Sold > 0, 120f, "a chocolate the cashier brought to be sold");
@@ -96,7 +96,7 @@ public sealed class PlacedWorkerTests
             coins = FactoryLevel.Coins;
             level.WalkTo((23f, -8.5f), (21f, -8.5f));
             level.StepUntil(() => !RefillZone.GetIsLocked(), 10f, "the refill zone to open");
-            Assert.Equal(coins - 150, FactoryLevel.Coins);
+            Assert.Equal(coins - 400, FactoryLevel.Coins);
             Assert.True(refill.Owner.ActiveInHierarchy);
             level.WalkTo((13f, -9.5f));
             level.StepUntil(() => refill.ObjectStack!.GetStackableObjectCount((int)EStackableObjectType.Cocoa) > 0, 60f, "the refill bot to take the cocoa");
@@ -124,7 +124,7 @@ public sealed class PlacedWorkerTests
     public void The_bonibon_worker_zone_opens_with_the_bonibon_line_and_brings_its_dough_carrier()
     {
         using var saves = new ScratchFolder();
-        PastTheFirstLoop(saves, 400, 1, 3);
+        PastTheFirstLoop(saves, 1000, 1, 3);
         using var level = new FactoryLevel(saves);
         level.StartPlay();
         var zone = FactoryLevel.Obj("Level 1/Bonibon Worker Zone").GetComponent<CSpecificEntityUnlocker>()!;
@@ -136,7 +136,7 @@ public sealed class PlacedWorkerTests
 
         level.WalkTo((8f, -15f), (8f, 0.5f), (9f, 0.5f));
         level.StepUntil(() => !zone.GetIsLocked(), 15f, "the Bonibon worker zone to open");
-        Assert.Equal(400 - 250, FactoryLevel.Coins);
+        Assert.Equal(1000 - 700, FactoryLevel.Coins);
         Assert.True(carrier.Owner.ActiveInHierarchy);
         Assert.Empty(level.Logs.Errors);
     }

@@ -31,17 +31,17 @@ public sealed class WorkerZoneTests
     public static TheoryData<string, string, int, int, int[]> Zones => new()
     {
         // zone, line, its number, its price, the zones bought before it
-        { "Bonibon Cashier Zone", "Bonibon", 7, 250, new[] { 1, 3, 6 } },
-        { "Bonibon Refill Zone", "Bonibon", 10, 350, new[] { 1, 3, 6, 7 } },
-        { "Jelibon Worker Zone", "Jelibon", 11, 500, new[] { 1, 3, 8 } },
-        { "Jelibon Cashier Zone", "Jelibon", 12, 550, new[] { 1, 3, 8, 11 } },
-        { "Bonibon Item Load Zone", "Bonibon", 13, 600, new[] { 1, 3, 6, 7, 10 } },
-        { "Jelibon Refill Zone", "Jelibon", 16, 700, new[] { 1, 3, 8, 11, 12 } },
-        { "StickCandy Worker Zone", "StickCandy", 17, 900, new[] { 1, 3, 8, 14 } },
-        { "StickCandy Cashier Zone", "StickCandy", 18, 1000, new[] { 1, 3, 8, 14, 17 } },
-        { "Jelibon Item Load Zone", "Jelibon", 19, 1000, new[] { 1, 3, 8, 11, 12, 16 } },
-        { "StickCandy Refill Zone", "StickCandy", 23, 1200, new[] { 1, 3, 8, 14, 17, 18 } },
-        { "StickCandy Item Load Zone", "StickCandy", 25, 1500, new[] { 1, 3, 8, 14, 17, 18, 23 } },
+        { "Bonibon Cashier Zone", "Bonibon", 7, 700, new[] { 1, 3, 6 } },
+        { "Bonibon Refill Zone", "Bonibon", 10, 950, new[] { 1, 3, 6, 7 } },
+        { "Jelibon Worker Zone", "Jelibon", 11, 1400, new[] { 1, 3, 8 } },
+        { "Jelibon Cashier Zone", "Jelibon", 12, 1500, new[] { 1, 3, 8, 11 } },
+        { "Bonibon Item Load Zone", "Bonibon", 13, 1650, new[] { 1, 3, 6, 7, 10 } },
+        { "Jelibon Refill Zone", "Jelibon", 16, 1900, new[] { 1, 3, 8, 11, 12 } },
+        { "StickCandy Worker Zone", "StickCandy", 17, 2500, new[] { 1, 3, 8, 14 } },
+        { "StickCandy Cashier Zone", "StickCandy", 18, 2750, new[] { 1, 3, 8, 14, 17 } },
+        { "Jelibon Item Load Zone", "Jelibon", 19, 2750, new[] { 1, 3, 8, 11, 12, 16 } },
+        { "StickCandy Refill Zone", "StickCandy", 23, 3300, new[] { 1, 3, 8, 14, 17, 18 } },
+        { "StickCandy Item Load Zone", "StickCandy", 25, 4100, new[] { 1, 3, 8, 14, 17, 18, 23 } },
     };
 
     [Theory]
@@ -50,7 +50,7 @@ public sealed class WorkerZoneTests
         string name, string line, int number, int price, int[] before)
     {
         using var saves = new ScratchFolder();
-        WorkerSave.Write(saves, 3000, before);
+        WorkerSave.Write(saves, 5000, before);
         using var level = new FactoryLevel(saves);
         level.StartPlay();
         level.Host.StepFrames(3);
