@@ -20,9 +20,9 @@ namespace Idleworks.Factory.Autopilot;
 /// the cheapest affordable zone or upgrade; wake a sleeping worker; collect a pile; take goods from the furthest
 /// stage of a line that has some; buy a batch on a pad; wait by a generator.</para>
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
-    public enum GoalKind { None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait }
+    public enum GoalKind { None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait, EventOffer, EventCash, ChaseThief, BoardHoverboard }
 
     sealed class Goal
     {
@@ -109,7 +109,8 @@ public sealed class Autopilot
             }
             return;
         }
-        if (ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup()) return;
+        if (ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup() || UseHud()) return;
+        WatchEvents(player);
         if (_goal.Kind == GoalKind.None || GoalFinished(player)) Choose(player);
         Pursue(player);
     }
@@ -142,7 +143,8 @@ public sealed class Autopilot
     {
         var at = player.Transform.Position;
         var stack = player.GetObjectStack();
-        return (Builds ? FollowTutorial() : null)
+        return (Builds ? EventErrand(at) : null)
+            ?? (Builds ? FollowTutorial() : null)
             ?? (stack != null && stack.GetObjectCount() > 0 ? Deliver(stack, at) : null)
             ?? (Builds ? Spend() : null)
             ?? WakeWorker(at)

@@ -42,7 +42,7 @@ public sealed class ItemBalance
             Note(stack.Owner, stack.Stack.Count);
         }
 
-        // Goods on a belt and ingredients a machine has taken in are in flight.
+        // Goods on a belt, ingredients a machine has taken in and goods it made are in flight.
         foreach (var belt in SceneObject.FindAllOfType<CSplineObjectCarrier>())
         {
             HoldRiders(belt.Queue);
@@ -52,6 +52,9 @@ public sealed class ItemBalance
         {
             foreach (var item in machine.Input)
                 if (item != null && Component.Exists(item)) _held.Add(item);
+            // What a machine made waits beside it until its belt takes it (the output marker is full meanwhile).
+            foreach (var made in machine.Output)
+                if (made != null && made.GetComponent<CStackabeObjectBase>() is { } item) _held.Add(item);
             Note(machine.Owner, machine.Input.Count);
         }
         // Plants and seeds growing on a field are held by their grower.
