@@ -53,18 +53,19 @@ public sealed partial class Autopilot
 
     // ---- the HUD: auto mode, missions, shop ----
 
-    /// <summary>True when the pointer is busy with the HUD this frame (the player stands meanwhile).</summary>
-    bool UseHud()
+    /// <summary>
+    /// Finishes a window of its own (claims or a purchase, then its close) before anything else is answered: it would
+    /// cover a popup or a panel that opened meanwhile, whose buttons would then never take a tap. True while the
+    /// pointer is busy with it (the player stands meanwhile).
+    /// </summary>
+    bool FinishHud()
     {
         CountFever();
-        if (Builds) return PressAutoMode() || ClaimMissions() || BuySkin();
-        // An owner who only tends the factory closes a window it left open when it stopped building.
-        var open = _missionWindow is { Owner.ActiveInHierarchy: true } missions ? FindClose(missions.Transform)
-            : _shop is { Owner.ActiveInHierarchy: true } shop ? shop.CloseButton?.GetComponent<UiRect>() : null;
-        if (open == null) return false;
-        _hand.Tap(open.ScreenBounds.Center);
-        return true;
+        return FinishMissions() || FinishShop();
     }
+
+    /// <summary>Presses auto mode, opens the mission window or the shop when there is something to do there.</summary>
+    bool OpenHud() => Builds && (PressAutoMode() || OpenMissions() || OpenShop());
 
     void CountFever()
     {
@@ -86,25 +87,27 @@ public sealed partial class Autopilot
         return true;
     }
 
-    bool ClaimMissions()
+    bool FinishMissions()
     {
         if (_missionWindow == null || _missionWindow.IsDestroyed) _missionWindow = SceneObject.FindFirstOfType<CDailyMissionUIController>(includeInactive: true);
         var window = _missionWindow;
         if (window == null) return false;
         CountClaims();
-        if (window.Owner.ActiveInHierarchy)
-        {
-            // A claim that does not take is not pressed for ever: the window is closed after a few seconds.
-            if (Now - _missionOpenedAt < 6f)
-                foreach (var entry in window.Entries)
-                {
-                    if (entry?.ButtonClaimable is not { } claim || !claim.Owner.ActiveInHierarchy || claim.GetComponent<UiRect>() is not { } r) continue;
-                    _hand.Tap(r.ScreenBounds.Center);
-                    return true;
-                }
-            if (FindClose(window.Transform) is { } close) _hand.Tap(close.ScreenBounds.Center);
-            return true;
-        }
+        if (!window.Owner.ActiveInHierarchy) return false;
+        // A claim that does not take is not pressed for ever: the window is closed after a few seconds.
+        if (Builds && Now - _missionOpenedAt < 6f)
+            foreach (var entry in window.Entries)
+            {
+                if (entry?.ButtonClaimable is not { } claim || !claim.Owner.ActiveInHierarchy || claim.GetComponent<UiRect>() is not { } r) continue;
+                _hand.Tap(r.ScreenBounds.Center);
+                return true;
+            }
+        if (FindClose(window.Transform) is { } close) _hand.Tap(close.ScreenBounds.Center);
+        return true;
+    }
+
+    bool OpenMissions()
+    {
         if (_missionButton == null || _missionButton.IsDestroyed) _missionButton = SceneObject.FindFirstOfType<CDailyMissionButtonUIController>(includeInactive: true);
         var button = _missionButton;
         if (button == null || !button.Owner.ActiveInHierarchy || button.RedDot is not { ActiveInHierarchy: true } || Now < _missionTapAt) return false;
@@ -127,32 +130,34 @@ public sealed partial class Autopilot
         _claimsPrimed = true;
     }
 
-    bool BuySkin()
+    bool FinishShop()
     {
         if (_shop == null || _shop.IsDestroyed) _shop = SceneObject.FindFirstOfType<CShopUI>(includeInactive: true);
         var shop = _shop;
-        if (shop == null) return false;
-        if (shop.Owner.ActiveInHierarchy)
+        if (shop == null || !shop.Owner.ActiveInHierarchy) return false;
+        if (_skinTapped?.Purchasable?.GetIsPurchased() == true)
         {
-            if (_skinTapped?.Purchasable?.GetIsPurchased() == true)
-            {
-                SkinsBought++;
-                _skinTapped = null;
-            }
-            bool fresh = Now - _shopOpenedAt < 5f;
-            if (fresh && SkinsBought == 0 && _skinTapped == null && CheapestSkin(shop, out _) is { BuyButton: { } buy } pick && buy.GetComponent<UiRect>() is { } r)
-            {
-                if (_hand.Tap(r.ScreenBounds.Center)) _skinTapped = pick;
-                return true;
-            }
-            // The purchase shows on the next frames; a shop left open too long is closed all the same.
-            if (fresh && _skinTapped != null) return true;
+            SkinsBought++;
             _skinTapped = null;
-            if (shop.CloseButton?.GetComponent<UiRect>() is { } close) _hand.Tap(close.ScreenBounds.Center);
+        }
+        bool fresh = Builds && Now - _shopOpenedAt < 5f;
+        if (fresh && SkinsBought == 0 && _skinTapped == null && CheapestSkin(shop, out _) is { BuyButton: { } buy } pick && buy.GetComponent<UiRect>() is { } r)
+        {
+            if (_hand.Tap(r.ScreenBounds.Center)) _skinTapped = pick;
             return true;
         }
-        // One skin is enough; the wallet is looked at once a second.
-        if (SkinsBought > 0 || Now < _shopLookAt) return false;
+        // The purchase shows on the next frames; a shop left open too long is closed all the same.
+        if (fresh && _skinTapped != null) return true;
+        _skinTapped = null;
+        if (shop.CloseButton?.GetComponent<UiRect>() is { } close) _hand.Tap(close.ScreenBounds.Center);
+        return true;
+    }
+
+    // One skin is enough; the wallet is looked at once a second.
+    bool OpenShop()
+    {
+        var shop = _shop;
+        if (shop == null || SkinsBought > 0 || Now < _shopLookAt) return false;
         _shopLookAt = Now + 1f;
         if (_shopButton == null || _shopButton.IsDestroyed) _shopButton = SceneObject.FindFirstOfType<CSetShopScreenUI>(includeInactive: true);
         if (_shopButton is not { Owner.ActiveInHierarchy: true } button || button.GetComponent<UiRect>() is not { } open) return false;
@@ -271,7 +276,7 @@ public sealed partial class Autopilot
         var manager = CSpecialEventManager.Instance;
         if (manager == null) return null;
         if (manager.CurrentEvent is CThief { ThiefState: CThief.EThiefState.Escaping } thief && thief.Owner.ActiveInHierarchy && !Avoided(thief))
-            return new Goal { Kind = GoalKind.ChaseThief, At = thief.Transform.Position, Target = thief, Radius = 0.4f, MaxDwell = 1f };
+            return new Goal { Kind = GoalKind.ChaseThief, At = MeetThief(thief, at), Target = thief, Radius = 0.4f, MaxDwell = 1f };
         if (manager.SpecialEventState == CSpecialEventManager.ESpecialEventState.EventDeployed && manager.CurrentEvent is CAccessorSpecialEvent offer &&
             offer.Accessor is { ActiveInHierarchy: true } && !offer.IsGranted && !Avoided(offer))
             return new Goal { Kind = GoalKind.EventOffer, At = offer.Transform.Position, Target = offer, MaxDwell = 4f };
@@ -295,6 +300,26 @@ public sealed partial class Autopilot
         return null;
     }
 
+    /// <summary>
+    /// Where to run to meet the thief: the first point of its way to the exit that the player reaches before it does
+    /// (the thief itself once the player is close), or the exit when the thief is too far ahead.
+    /// </summary>
+    static Vector3 MeetThief(CThief thief, Vector3 at)
+    {
+        var from = thief.Transform.Position;
+        if (thief.ExitPoint == null || Player == null) return from;
+        var exit = thief.ExitPoint.GetPosition();
+        float runner = Math.Max(Player.MaxSpeed, 0.1f), thiefSpeed = Math.Max(thief.InitialSpeed, 0.1f);
+        for (int i = 0; i <= 10; i++)
+        {
+            var p = Vector3.Lerp(from, exit, i / 10f);
+            if (Flat(at, p) / runner <= Flat(from, p) / thiefSpeed) return p;
+        }
+        return exit;
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     bool ErrandOver(Goal g) => g.Target switch
     {
         CThief thief => thief.ThiefState != CThief.EThiefState.Escaping || !thief.Owner.ActiveInHierarchy,
@@ -313,7 +338,7 @@ public sealed partial class Autopilot
         switch (g.Target)
         {
             case CThief thief:
-                target = thief.Transform.Position;
+                target = MeetThief(thief, at);
                 break;
             case CCashMachineMoney piece:
                 target = piece.Transform.Position;

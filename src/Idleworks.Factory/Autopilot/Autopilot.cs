@@ -109,7 +109,7 @@ public sealed partial class Autopilot
             }
             return;
         }
-        if (ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup() || UseHud()) return;
+        if (FinishHud() || ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup() || OpenHud()) return;
         WatchEvents(player);
         if (_goal.Kind == GoalKind.None || GoalFinished(player)) Choose(player);
         Pursue(player);
