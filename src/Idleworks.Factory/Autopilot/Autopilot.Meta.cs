@@ -1,4 +1,5 @@
 using System.Numerics;
+using Idleworks.Factory.Cow;
 using Idleworks.Factory.Events;
 using Idleworks.Factory.Player;
 using Idleworks.Factory.Vehicles;
@@ -208,6 +209,7 @@ public sealed partial class Autopilot
     {
         if (!Builds) return;
         CountEvents();
+        if (InCowCloseUp()) return;
         var g = _goal;
         if (IsEventKind(g.Kind))
         {
@@ -274,7 +276,7 @@ public sealed partial class Autopilot
     Goal? EventErrand(Vector3 at)
     {
         var manager = CSpecialEventManager.Instance;
-        if (manager == null) return null;
+        if (manager == null || InCowCloseUp()) return null;
         if (manager.CurrentEvent is CThief { ThiefState: CThief.EThiefState.Escaping } thief && thief.Owner.ActiveInHierarchy && !Avoided(thief))
             return new Goal { Kind = GoalKind.ChaseThief, At = MeetThief(thief, at), Target = thief, Radius = 0.4f, MaxDwell = 1f };
         if (manager.SpecialEventState == CSpecialEventManager.ESpecialEventState.EventDeployed && manager.CurrentEvent is CAccessorSpecialEvent offer &&
@@ -319,6 +321,9 @@ public sealed partial class Autopilot
     }
 
     static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    // A milking under way is finished first: the player stands locked in the cow's close-up until it is left.
+    static bool InCowCloseUp() => SceneObject.FindFirstOfType<CCowEntityProcessor>() is { } cow && (cow.IsMilking || cow.CowState != ECowState.Idle);
 
     bool ErrandOver(Goal g) => g.Target switch
     {
