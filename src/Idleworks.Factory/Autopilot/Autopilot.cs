@@ -22,7 +22,7 @@ namespace Idleworks.Factory.Autopilot;
 /// </summary>
 public sealed partial class Autopilot
 {
-    public enum GoalKind { None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait, Milk, Harvest, Stock }
+    public enum GoalKind { None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait, Milk, Harvest, Stock, EventOffer, EventCash, ChaseThief, BoardHoverboard }
 
     sealed class Goal
     {
@@ -74,6 +74,12 @@ public sealed partial class Autopilot
     /// <summary>When false, the autopilot only wakes workers and collects money (an idle factory's owner).</summary>
     public bool Builds = true;
 
+    /// <summary>
+    /// When false, the autopilot leaves the extras alone: auto mode, the shop, the missions and the events' errands (an
+    /// event's popup is still answered). A test of one system turns them off so that they do not take its time.
+    /// </summary>
+    public bool PlaysExtras = true;
+
     public Autopilot(HeadlessHost host)
     {
         _host = host;
@@ -109,7 +115,8 @@ public sealed partial class Autopilot
             }
             return;
         }
-        if (ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup()) return;
+        if (FinishHud() || ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup() || OpenHud()) return;
+        WatchEvents(player);
         if (_goal.Kind == GoalKind.None || GoalFinished(player)) Choose(player);
         Pursue(player);
     }
@@ -142,7 +149,8 @@ public sealed partial class Autopilot
     {
         var at = player.Transform.Position;
         var stack = player.GetObjectStack();
-        return (Builds ? FollowTutorial() : null)
+        return (Builds ? EventErrand(at) : null)
+            ?? (Builds ? FollowTutorial() : null)
             ?? (Builds ? FarmErrand(player, stack) : null)
             ?? (stack != null && stack.GetObjectCount() > 0 ? Deliver(stack, at) : null)
             ?? (Builds ? Spend() : null)

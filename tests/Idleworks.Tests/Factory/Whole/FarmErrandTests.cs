@@ -70,7 +70,8 @@ public sealed class FarmErrandTests
         using var saves = new ScratchFolder();
         Prepare(saves, zones, mocha_made);
         using var level = new FactoryLevel(saves);
-        var pilot = new Autopilot(level.Host);
+        // The farm's errands alone: the shop, missions and events would take the player's time.
+        var pilot = new Autopilot(level.Host) { PlaysExtras = false };
         Func<bool> done = goal switch
         {
             "a bucket carried and a mocha sold" => () => pilot.BucketsCarried > 0 && Autopilot.MochasSold > 0,

@@ -44,6 +44,12 @@ public sealed class PlaythroughTests
     };
 
 
+    static readonly EProductSpecificSpecialEventType[] Events =
+    {
+        EProductSpecificSpecialEventType.CashMachine, EProductSpecificSpecialEventType.Thief, EProductSpecificSpecialEventType.MachineBooster,
+        EProductSpecificSpecialEventType.EarningBoost, EProductSpecificSpecialEventType.Hoverboard,
+    };
+
     readonly ITestOutputHelper _out;
     public PlaythroughTests(ITestOutputHelper output) => _out = output;
 
@@ -93,9 +99,11 @@ public sealed class PlaythroughTests
         using var level = new FactoryLevel(saves);
         var pilot = new Autopilot(level.Host);
         var run = Play(level, pilot, Autopilot.AllOpenThatCanOpen, MaxMinutes);
-        // The lines opened last sell their first candies a few minutes later, and the farm its first mocha.
+        // The lines opened last sell their first candies a few minutes later, and the farm its first mocha; an event
+        // that went by unplayed (a thief that got away) comes round again.
         float lastUnlock = run.Minutes;
-        var more = Play(level, pilot, () => Lines.All(l => Count(l.Sold) > 0) && pilot.BucketsMilked > 0 && Autopilot.MochasSold > 0, SellingMinutes);
+        var more = Play(level, pilot, () => Lines.All(l => Count(l.Sold) > 0) && pilot.BucketsMilked > 0 && Autopilot.MochasSold > 0 &&
+            Events.All(e => pilot.EventsDone.ContainsKey(e)) && pilot.Fevers > 0 && pilot.SkinsBought > 0 && pilot.MissionsClaimed > 0, SellingMinutes);
         run.Faults.AddRange(more.Faults);
         var report = ProgressReport.Capture();
 
@@ -136,15 +144,15 @@ public sealed class PlaythroughTests
             ("a mocha sold", Has<CMochaMixtureMachines>(), Autopilot.MochasSold > 0),
         };
         systems.AddRange(Lines.Select(l => (l.Name + " sold", true, Count(l.Sold) > 0)));
+        systems.Add(("a fever", Has<CFeverModeProcessor>(), pilot.Fevers > 0));
+        systems.AddRange(Events.Select(e => ("the special event " + e, Has<CSpecialEventManager>(), pilot.EventsDone.GetValueOrDefault(e) > 0)));
+        systems.Add(("a skin bought", Has<CProductSpecificSkinController>(), pilot.SkinsBought > 0));
+        systems.Add(("a mission claimed", Has<CMissionManager>(), pilot.MissionsClaimed > 0));
         var notDriven = new List<(string Name, bool Placed)>
         {
             ("a bus trip", Has<CCandyBusEntityProcessor>()),
             ("a courier order", Has<CProductSpecificMobileSpecializedItemCourierBase>()),
             ("a forklift ride", Has<CProductSpecificResourceTruck>()),
-            ("a fever", Has<CFeverModeProcessor>()),
-            ("each special event", Has<CSpecialEventManager>()),
-            ("a skin bought", Has<CProductSpecificSkinController>()),
-            ("a mission claimed", Has<CMissionManager>()),
         };
         foreach (var (name, placed, used) in systems) _out.WriteLine((placed ? used ? "used    " : "UNUSED  " : "absent  ") + name);
         _out.WriteLine("event offers answered: " + pilot.EventsAnswered);
