@@ -20,9 +20,9 @@ namespace Idleworks.Factory.Autopilot;
 /// the cheapest affordable zone or upgrade; wake a sleeping worker; collect a pile; take goods from the furthest
 /// stage of a line that has some; buy a batch on a pad; wait by a generator.</para>
 /// </summary>
-public sealed class Autopilot
+public sealed partial class Autopilot
 {
-    public enum GoalKind { None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait }
+    public enum GoalKind { None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait, LoadBus, ServeCourier, FetchForCourier, BoardForklift, ForkliftPick, ForkliftDrop, LeaveForklift }
 
     sealed class Goal
     {
@@ -143,10 +143,13 @@ public sealed class Autopilot
         var at = player.Transform.Position;
         var stack = player.GetObjectStack();
         return (Builds ? FollowTutorial() : null)
+            ?? Ride(player)
+            ?? (Builds && stack != null && stack.GetObjectCount() > 0 ? LoadVehicle(stack) : null)
             ?? (stack != null && stack.GetObjectCount() > 0 ? Deliver(stack, at) : null)
             ?? (Builds ? Spend() : null)
             ?? WakeWorker(at)
             ?? CollectPile(at, Builds ? 20 : 1)
+            ?? (Builds ? VehicleErrand() : null)
             ?? (Builds ? Produce() : null)
             ?? CollectPile(at, 1)
             ?? Wait();
@@ -438,7 +441,7 @@ public sealed class Autopilot
                 else if (g.EmptySince < 0f) g.EmptySince = Now;
                 return g.EmptySince >= 0f && Now - g.EmptySince > 1f;
             default:
-                return false;
+                return VehicleGoalFinished(g, player);
         }
     }
 
@@ -571,7 +574,7 @@ public sealed class Autopilot
 
     void Walk(CArcadeIdlePlayerBase player, Vector3 at)
     {
-        var agent = player.Owner.GetComponent<NavAgent>();
+        var agent = PlanningAgent(player);
         if (Now >= _planAt)
         {
             _planAt = Now + 0.5f;

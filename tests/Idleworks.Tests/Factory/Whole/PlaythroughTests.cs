@@ -147,6 +147,7 @@ public sealed class PlaythroughTests
         };
         foreach (var (name, placed, used) in systems) _out.WriteLine((placed ? used ? "used    " : "UNUSED  " : "absent  ") + name);
         _out.WriteLine("event offers answered: " + pilot.EventsAnswered);
+        _out.WriteLine("bus trips " + pilot.BusTrips + ", courier orders " + pilot.CourierOrders + ", forklift rides " + pilot.ForkliftRides);
         foreach (var (name, placed) in notDriven) _out.WriteLine((placed ? "placed, not driven yet " : "not in the level yet   ") + name);
         Assert.All(systems.Where(s => s.Placed), s => Assert.True(s.Used, s.Name + " never happened"));
 
