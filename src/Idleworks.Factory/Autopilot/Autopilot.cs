@@ -22,7 +22,11 @@ namespace Idleworks.Factory.Autopilot;
 /// </summary>
 public sealed partial class Autopilot
 {
-    public enum GoalKind { None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait, Milk, Harvest, Stock, EventOffer, EventCash, ChaseThief, BoardHoverboard }
+    public enum GoalKind
+    {
+        None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait, Milk, Harvest, Stock, EventOffer, EventCash, ChaseThief, BoardHoverboard,
+        LoadBus, ServeCourier, FetchForCourier, BoardForklift, ForkliftPick, ForkliftDrop, LeaveForklift,
+    }
 
     sealed class Goal
     {
@@ -149,13 +153,17 @@ public sealed partial class Autopilot
     {
         var at = player.Transform.Position;
         var stack = player.GetObjectStack();
-        return (Builds ? EventErrand(at) : null)
+        // A ride under way is finished first: every other goal would steer the forklift.
+        return Ride(player)
+            ?? (Builds ? EventErrand(at) : null)
             ?? (Builds ? FollowTutorial() : null)
             ?? (Builds ? FarmErrand(player, stack) : null)
+            ?? (Builds && stack != null && stack.GetObjectCount() > 0 ? LoadVehicle(stack) : null)
             ?? (stack != null && stack.GetObjectCount() > 0 ? Deliver(stack, at) : null)
             ?? (Builds ? Spend() : null)
             ?? WakeWorker(at)
             ?? CollectPile(at, Builds ? 20 : 1)
+            ?? (Builds ? VehicleErrand() : null)
             ?? (Builds ? Produce() : null)
             ?? CollectPile(at, 1)
             ?? Wait();
@@ -447,7 +455,7 @@ public sealed partial class Autopilot
                 else if (g.EmptySince < 0f) g.EmptySince = Now;
                 return g.EmptySince >= 0f && Now - g.EmptySince > 1f;
             default:
-                return false;
+                return VehicleGoalFinished(g, player);
         }
     }
 
@@ -580,7 +588,7 @@ public sealed partial class Autopilot
 
     void Walk(CArcadeIdlePlayerBase player, Vector3 at)
     {
-        var agent = player.Owner.GetComponent<NavAgent>();
+        var agent = PlanningAgent(player);
         if (Now >= _planAt)
         {
             _planAt = Now + 0.5f;
