@@ -25,6 +25,9 @@ internal sealed class FactoryLevel : IDisposable
         Host.FrameDelta = 1f / 60f;
         // Customers' requests draw from the engine's generator: a fixed seed keeps a failure repeatable.
         Rng.Seed(12345);
+        // Path plans are cut per frame by wall time too, so on a busy machine a run would go otherwise than on a quiet
+        // one; here only the frame's count of expanded cells limits them, and a run repeats exactly.
+        Host.Runtime.GetSystem<NavigationWorld>().PathfindingMillisecondsPerFrame = float.MaxValue;
         DataPaths.PersistentDataPath = saves.Path;
         _store = new SqlitePreferenceStore(saves.File("prefs.sqlite"));
         Prefs.Store = _store;

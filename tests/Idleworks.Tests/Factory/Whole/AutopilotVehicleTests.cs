@@ -44,7 +44,8 @@ public sealed class AutopilotVehicleTests
         using var saves = new ScratchFolder();
         Prepare(saves, new[] { ChocolateLine, BonibonLine, JelibonLine, BusZone, StickCandyLine, ForkliftZone }, 16);
         using var level = new FactoryLevel(saves);
-        var pilot = new Autopilot(level.Host);
+        // The vehicles' errands alone: the shop, missions and events would take the player's time.
+        var pilot = new Autopilot(level.Host) { PlaysExtras = false };
         var balance = new ItemBalance();
         float start = EngineTime.Now, check = start;
         while (EngineTime.Now - start < 8f * 60f && (pilot.BusTrips == 0 || pilot.CourierOrders == 0 || pilot.ForkliftRides == 0))
