@@ -1,6 +1,5 @@
 using System.Globalization;
 using Idleworks.Factory.Autopilot;
-using Idleworks.Factory.Identifiers;
 using Idleworks.Framework.App;
 using Idleworks.Framework.World;
 
@@ -249,32 +248,12 @@ internal static class HeadlessRun
             (grown.Count == 0 ? "none" : string.Join(", ", grown.Select(g => g.Name + " +" + g.By))));
     }
 
-    static readonly EProductSpecificDataId[] SellCounts =
-    {
-        EProductSpecificDataId.ChocolateSellCount, EProductSpecificDataId.BonibonSellCount,
-        EProductSpecificDataId.JelibonSellCount, EProductSpecificDataId.StickCandySellCount,
-    };
-
-    static readonly EEntityType[] DoughMachines =
-    {
-        EEntityType.ChocklateDoughMachine, EEntityType.BonibonDoughMachine, EEntityType.JelibonDoughMachine, EEntityType.StickCandyDoughMachine,
-    };
-
     /// <summary>Whether the run reached the stop asked with --until (checked twice a second; a line is open with its dough machine).</summary>
     static bool Reached(string until)
     {
         if (until == "all-zones") return Autopilot.AllOpenThatCanOpen();
-        if (until == "first-sale")
-        {
-            var registry = CDataRegistryManager.Instance;
-            foreach (var id in SellCounts)
-                if ((registry?.GetDataRegistryEntry((int)id)?.Count ?? 0) > 0) return true;
-            return false;
-        }
-        int lines = 0;
-        foreach (var e in SceneObject.FindAllOfType<CEntityBase>())
-            if (Array.IndexOf(DoughMachines, (EEntityType)e.GetEntityType()) >= 0 && !e.GetIsLocked()) lines++;
-        return lines >= DesktopOptions.UntilLines(until);
+        if (until == "first-sale") return Autopilot.CandiesSold() > 0;
+        return Autopilot.OpenLines() >= DesktopOptions.UntilLines(until);
     }
 
     /// <summary>

@@ -342,6 +342,29 @@ public sealed partial class Autopilot
         return null;
     }
 
+    static readonly EProductSpecificDataId[] CandySellCounts =
+    {
+        EProductSpecificDataId.ChocolateSellCount, EProductSpecificDataId.BonibonSellCount,
+        EProductSpecificDataId.JelibonSellCount, EProductSpecificDataId.StickCandySellCount,
+    };
+
+    /// <summary>Candies of the four lines sold so far, as the data registry counts them.</summary>
+    public static int CandiesSold()
+    {
+        int sold = 0;
+        foreach (var id in CandySellCounts) sold += CDataRegistryManager.Instance?.GetDataRegistryEntry((int)id)?.Count ?? 0;
+        return sold;
+    }
+
+    /// <summary>Lines open: a line is open with its dough machine.</summary>
+    public static int OpenLines()
+    {
+        int open = 0;
+        foreach (var e in Entities())
+            if (Array.IndexOf(DoughMachines, e.GetEntityType()) >= 0 && !e.GetIsLocked()) open++;
+        return open;
+    }
+
     static int Count(CMarkerBase? m) => m?.GetObjectPlacer()?.GetObjectCount() ?? 0;
 
     Goal Wait()
