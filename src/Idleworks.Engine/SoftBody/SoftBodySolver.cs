@@ -8,6 +8,9 @@ namespace Idleworks.Engine.SoftBody;
 /// with every enabled <see cref="SoftBodyCollider"/>. External forces act for one fixed step and are then cleared, so
 /// a caller that pulls sets them again at each step. Stepping allocates nothing; bodies joining or leaving rebuild the
 /// particle arrays.
+/// A solver whose particles have come to rest falls asleep and skips its steps (an udder nobody touches would
+/// otherwise cost a third of a busy frame); a force, a body or the solver moving, gravity changing, a collider moving,
+/// appearing or going, or a body joining or leaving wakes it at the next step.
 /// </summary>
 public sealed class SoftBodySolver : Component
 {
@@ -22,7 +25,19 @@ public sealed class SoftBodySolver : Component
     /// <summary>Spring passes per sub-step.</summary>
     public int Iterations = 4;
 
+    /// <summary>Speed (solver space, per second) under which a particle counts as still.</summary>
+    internal const float SleepSpeed = 1e-3f;
+
+    /// <summary>Fixed steps in a row with every particle still before the solver sleeps.</summary>
+    internal const int StillStepsToSleep = 25;
+
     readonly List<SoftBody> _bodies = new();
+    Matrix4x4[] _bodyPoses = Array.Empty<Matrix4x4>();
+    readonly List<SoftBodySystem.ColliderShape> _sleepShapes = new();
+    Matrix4x4 _sleepToSolver;
+    Vector3 _sleepGravity;
+    int _stillSteps;
+    bool _asleep, _forced;
     Vector3[] _positions = Array.Empty<Vector3>();
     Vector3[] _previous = Array.Empty<Vector3>();
     Vector3[] _velocities = Array.Empty<Vector3>();
@@ -41,6 +56,9 @@ public sealed class SoftBodySolver : Component
     /// <summary>Every particle's position in solver space.</summary>
     public ReadOnlySpan<Vector3> Positions => _positions;
 
+    /// <summary>True while the particles are at rest and nothing has disturbed them: steps are skipped.</summary>
+    public bool IsAsleep => _asleep;
+
     public Vector3 GetPosition(int particle) => _positions[particle];
 
     public Vector3 GetWorldPosition(int particle) => Transform.TransformPoint(_positions[particle]);
@@ -50,7 +68,12 @@ public sealed class SoftBodySolver : Component
     public Vector3 GetExternalForce(int particle) => _forces[particle];
 
     /// <summary>Sets (does not add to) the particle's force, in solver space, for the next fixed step.</summary>
-    public void SetExternalForce(int particle, Vector3 force) => _forces[particle] = float.IsFinite(force.X + force.Y + force.Z) ? force : Vector3.Zero;
+    public void SetExternalForce(int particle, Vector3 force)
+    {
+        if (!float.IsFinite(force.X + force.Y + force.Z)) force = Vector3.Zero;
+        _forces[particle] = force;
+        if (force != Vector3.Zero) _forced = true;
+    }
 
     public float GetParticleRadius(int particle) => _radius[particle];
 
@@ -137,6 +160,9 @@ public sealed class SoftBodySolver : Component
         _shapeStiffness = shape;
         _forces = new Vector3[count];
         _targets = new Vector3[count];
+        _bodyPoses = new Matrix4x4[_bodies.Count];
+        _asleep = false;
+        _stillSteps = 0;
     }
 
     internal void Step(float dt, List<SoftBodySystem.ColliderShape> colliders)
@@ -147,6 +173,8 @@ public sealed class SoftBodySolver : Component
         int iterations = Math.Clamp(Iterations, 1, 32);
         float h = dt / substeps;
         var toSolver = Transform.WorldToLocal;
+        if (_asleep && !Disturbed(toSolver, colliders)) return;
+        _asleep = false;
         var gravity = Vector3.TransformNormal(Gravity, toSolver);
         float keep = MathF.Max(0f, 1f - Damping * h);
 
@@ -155,6 +183,7 @@ public sealed class SoftBodySolver : Component
         {
             var body = _bodies[bi];
             var m = body.Transform.LocalToWorld * toSolver;
+            _bodyPoses[bi] = m;
             var rest = body._restLocal;
             for (int p = 0; p < rest.Length; p++) _targets[offset + p] = Vector3.Transform(rest[p], m);
             offset += rest.Length;
@@ -191,6 +220,38 @@ public sealed class SoftBodySolver : Component
             for (int i = 0; i < n; i++) _velocities[i] = (_positions[i] - _previous[i]) * inv;
         }
         Array.Clear(_forces);
+        _forced = false;
+        CheckStill(toSolver, colliders);
+    }
+
+    bool Disturbed(Matrix4x4 toSolver, List<SoftBodySystem.ColliderShape> colliders)
+    {
+        if (_forced || toSolver != _sleepToSolver || Gravity != _sleepGravity || colliders.Count != _sleepShapes.Count) return true;
+        for (int c = 0; c < colliders.Count; c++)
+            if (colliders[c] != _sleepShapes[c]) return true;
+        for (int bi = 0; bi < _bodies.Count; bi++)
+            if (_bodies[bi].Transform.LocalToWorld * toSolver != _bodyPoses[bi]) return true;
+        return false;
+    }
+
+    void CheckStill(Matrix4x4 toSolver, List<SoftBodySystem.ColliderShape> colliders)
+    {
+        float still = SleepSpeed * SleepSpeed;
+        for (int i = 0; i < _velocities.Length; i++)
+        {
+            if (_inverseMass[i] != 0f && _velocities[i].LengthSquared() >= still)
+            {
+                _stillSteps = 0;
+                return;
+            }
+        }
+        if (++_stillSteps < StillStepsToSleep) return;
+        _asleep = true;
+        Array.Clear(_velocities);
+        _sleepToSolver = toSolver;
+        _sleepGravity = Gravity;
+        _sleepShapes.Clear();
+        for (int c = 0; c < colliders.Count; c++) _sleepShapes.Add(colliders[c]);
     }
 
     /// <summary>One pass over the springs, each a compliant distance constraint: its stiffness holds whatever the step.</summary>

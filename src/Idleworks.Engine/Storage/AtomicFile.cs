@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Idleworks.Engine.Storage;
 
@@ -27,23 +28,30 @@ public static class AtomicFile
         WriteAllBytes(path, Utf8NoBom.GetBytes(contents));
     }
 
+    // The last target's full and temp paths: the game rewrites the same file every few seconds while it runs, and
+    // building both paths again each time would be garbage made during play. Kept under the gate.
+    static string? s_lastPath, s_lastFull, s_lastTemp;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // One fixed temp name per target: a temp file left by a crash is simply overwritten here.
-        string temp = TempPathFor(full);
         lock (Gate)
         {
+            if (!string.Equals(path, s_lastPath, StringComparison.Ordinal))
+            {
+                s_lastFull = Path.GetFullPath(path);
+                // One fixed temp name per target: a temp file left by a crash is simply overwritten here.
+                s_lastTemp = TempPathFor(s_lastFull);
+                s_lastPath = path;
+            }
+            string full = s_lastFull!, temp = s_lastTemp!;
             try
             {
-                // One write of the whole content: a stream buffer would only be garbage (saves run during play).
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                // One write of the whole content, straight to the handle: no stream or buffer is made for it.
+                using (var handle = OpenForWrite(temp))
                 {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
+                    RandomAccess.Write(handle, bytes, 0);
+                    RandomAccess.FlushToDisk(handle);
                 }
                 BeforeReplace?.Invoke(temp);
                 File.Move(temp, full, overwrite: true);
@@ -53,6 +61,22 @@ public static class AtomicFile
                 TryDelete(temp);
                 throw;
             }
+        }
+    }
+
+    /// <summary>Creates or empties the file; a missing folder is made first (looked at only when the open fails).</summary>
+    static SafeFileHandle OpenForWrite(string path)
+    {
+        try
+        {
+            return File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (string.IsNullOrEmpty(folder)) throw;
+            Directory.CreateDirectory(folder);
+            return File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
         }
     }
 

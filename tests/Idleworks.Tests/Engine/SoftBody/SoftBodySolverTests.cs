@@ -192,6 +192,74 @@ public sealed class SoftBodySolverTests : IDisposable
     }
 
     [Fact]
+    public void SettledShapeSleepsAndHoldsItsPlace()
+    {
+        _host.StepSeconds(4f);
+        Assert.True(_solver.IsAsleep);
+        var settled = _solver.Positions.ToArray();
+        _host.StepSeconds(2f);
+        Assert.True(_solver.IsAsleep);
+        Assert.Equal(settled, _solver.Positions.ToArray());
+        Assert.Equal(0f, MaxSpeed());
+    }
+
+    public enum Disturbance { Force, BodyMoved, SolverTurned, GravityChanged, ColliderAdded, ColliderMoved, ColliderRemoved, BodyAdded }
+
+    [Theory]
+    [InlineData(Disturbance.Force)]
+    [InlineData(Disturbance.BodyMoved)]
+    [InlineData(Disturbance.SolverTurned)]
+    [InlineData(Disturbance.GravityChanged)]
+    [InlineData(Disturbance.ColliderAdded)]
+    [InlineData(Disturbance.ColliderMoved)]
+    [InlineData(Disturbance.ColliderRemoved)]
+    [InlineData(Disturbance.BodyAdded)]
+    public void SleepingShapeWakesAndRespondsWhenDisturbed(Disturbance disturbance)
+    {
+        // A sphere collider well away from the shape, to move in; or a floor the shape's bottom rests on, to take away.
+        var obstacle = new SceneObject("obstacle");
+        var collider = obstacle.AddComponent<SoftBodyCollider>();
+        collider.Radius = 0.2f;
+        obstacle.Transform.Position = new Vector3(9f, 0f, 0f);
+        if (disturbance == Disturbance.ColliderRemoved)
+        {
+            collider.Shape = SoftBodyColliderShape.Plane;
+            obstacle.Transform.Position = new Vector3(0f, 0.8f, 0f);
+        }
+        _host.StepSeconds(4f);
+        Assert.True(_solver.IsAsleep);
+        int tip = _body.Groups[1].Indices[0];
+
+        switch (disturbance)
+        {
+            case Disturbance.Force: _solver.SetExternalForce(tip, new Vector3(30f, 0f, 0f)); break;
+            case Disturbance.BodyMoved: _body.Transform.LocalPosition += new Vector3(0.3f, 0f, 0f); break;
+            case Disturbance.SolverTurned: _solver.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f); break;
+            case Disturbance.GravityChanged: _solver.Gravity = new Vector3(9.81f, 0f, 0f); break;
+            case Disturbance.ColliderAdded:
+                var other = new SceneObject("other");
+                other.Transform.Position = new Vector3(2f, 0.85f, 0f);
+                other.AddComponent<SoftBodyCollider>().Radius = 0.2f;
+                break;
+            case Disturbance.ColliderMoved: obstacle.Transform.Position = new Vector3(2f, 0.85f, 0f); break;
+            case Disturbance.ColliderRemoved: collider.Enabled = false; break;
+            case Disturbance.BodyAdded:
+                var second = new SceneObject("second", _solver.Transform);
+                second.SetActive(false);
+                second.AddComponent<Idleworks.Engine.SoftBody.SoftBody>().Blueprint = new SoftBodyBlueprint { Shape = SoftBodyShape.Box, Resolution = 2 };
+                second.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+                second.SetActive(true);
+                break;
+        }
+        var settled = _solver.Positions.ToArray();
+        _host.StepSeconds(0.2f);
+        Assert.False(_solver.IsAsleep);
+        float moved = 0f;
+        for (int i = 0; i < settled.Length; i++) moved = MathF.Max(moved, Vector3.Distance(settled[i], _solver.GetPosition(i)));
+        Assert.True(moved > 1e-3f, "the shape moved only " + moved);
+    }
+
+    [Fact]
     public void BodyWithoutASolverIsAnError()
     {
         var lone = new SceneObject("lone");

@@ -26,6 +26,29 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_removed_between_two_writes_of_one_file_is_made_again()
+    {
+        string path = Path.Combine(_folder.Path, "saves", "slot1.xml");
+        AtomicFile.WriteAllText(path, "first");
+        Directory.Delete(Path.Combine(_folder.Path, "saves"), recursive: true);
+        AtomicFile.WriteAllText(path, "second");
+        Assert.Equal("second", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Rewriting_one_file_makes_next_to_no_garbage()
+    {
+        // The game rewrites its saved items every few seconds while it runs; only the file handle may be new each time.
+        string path = _folder.File("save.bin");
+        var bytes = new byte[4096];
+        AtomicFile.WriteAllBytes(path, bytes);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) AtomicFile.WriteAllBytes(path, bytes);
+        long perWrite = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+        Assert.True(perWrite <= 256, perWrite + " B per write");
+    }
+
+    [Fact]
     public void A_crash_between_write_and_rename_leaves_the_old_file_intact()
     {
         string path = _folder.File("save.xml");
