@@ -27,6 +27,9 @@ public static class LevelBench
 
     const string Level = "Level1";
 
+    /// <summary>Fifteen minutes at 60 frames a second.</summary>
+    const int WarmUpFrames = 15 * 60 * 60;
+
     /// <summary>Candies the bench keeps at most on a counter's customer side.</summary>
     const int CounterStock = 8;
 
@@ -85,8 +88,11 @@ public static class LevelBench
                 if (++frame % 180 == 0) Feed();
                 host.Step();
             }
-            // A minute of play first: the workers leave their bases, customers queue, stacks and pools grow to size.
-            for (int i = 0; i < 3600; i++) Step();
+            // A quarter of an hour of play first: the workers leave their bases, customers queue, and what grows to the
+            // level's highest need grows to it (the object pool to the most goods out at once, each belt's kept list of
+            // finished entries, the save buffer). Within the first ten minutes such growth still shows as tens of bytes a
+            // frame in some minutes; after that the frames allocate only what is made new in steady play.
+            for (int i = 0; i < WarmUpFrames; i++) Step();
             var nav = host.Runtime.GetSystem<NavigationWorld>();
             Console.WriteLine("level: " + open + " of " + zones + " zones open, " + workers.Count(w => w.IsActiveAndEnabled) + " shift workers, " +
                               nav.Agents.Count(a => a.IsActiveAndEnabled) + " walking agents, " + CountItems() + " items out");

@@ -102,7 +102,21 @@ public class CBuyerAIBot : CAIBotEntityProcessor, IQueuable
     public bool GetNavMeshEnabled() => Agent?.Enabled ?? false;
 
     public void SetNavMeshAgentDestionation(Vector3 pos, float tolerance, QueuableArrivedDelegate? del, object? caller_args) =>
-        NavmeshBasedMotionController?.SetDestination(pos, tolerance, del == null ? null : a => del(a), caller_args);
+        NavmeshBasedMotionController?.SetDestination(pos, tolerance, del == null ? null : ArrivalFor(del), caller_args);
+
+    // The shop sends its customer on with the same callback at every sale: its wrapper is made once per callback.
+    QueuableArrivedDelegate? _arrivalFor;
+    OnArrivedDelegate? _arrival;
+
+    OnArrivedDelegate ArrivalFor(QueuableArrivedDelegate del)
+    {
+        if (_arrival == null || !ReferenceEquals(del, _arrivalFor))
+        {
+            _arrivalFor = del;
+            _arrival = del.Invoke;
+        }
+        return _arrival;
+    }
 
     public string GetName() => Owner.Name;
 

@@ -112,20 +112,33 @@ public class CPlantGrowerBase : CJobBase
             if (seed.GetIsGrown()) seed.UpdatePosition();
     }
 
+    // The pose a wobble puts back; one wobble runs at a time, so one set of fields and one callback serve them all.
+    Transform? _wobbleModel;
+    Quaternion _wobbleRotation;
+    Vector3 _wobblePosition, _wobbleScale;
+    Action? _endWobble;
+
     void StartWobble()
     {
         var model = ClonedPlant!.PlantModelTransform ?? ClonedPlant.Transform;
-        var rotation = model.LocalRotation;
-        var position = model.LocalPosition;
-        var scale = model.LocalScale;
+        _wobbleModel = model;
+        _wobbleRotation = model.LocalRotation;
+        _wobblePosition = model.LocalPosition;
+        _wobbleScale = model.LocalScale;
         IsSeedGrowAnimationOngoing = true;
-        Tween.ShakeScale(model, GrowShakeDurationSec, GrowShakeStrenth, GrowShakeVibration, 90f, true).BindTo(this).OnComplete(() =>
+        Tween.ShakeScale(model, GrowShakeDurationSec, GrowShakeStrenth, GrowShakeVibration, 90f, true).BindTo(this).OnComplete(_endWobble ??= EndWobble);
+    }
+
+    void EndWobble()
+    {
+        if (_wobbleModel != null)
         {
-            model.LocalRotation = rotation;
-            model.LocalPosition = position;
-            model.LocalScale = scale;
-            IsSeedGrowAnimationOngoing = false;
-        });
+            _wobbleModel.LocalRotation = _wobbleRotation;
+            _wobbleModel.LocalPosition = _wobblePosition;
+            _wobbleModel.LocalScale = _wobbleScale;
+            _wobbleModel = null;
+        }
+        IsSeedGrowAnimationOngoing = false;
     }
 }
 

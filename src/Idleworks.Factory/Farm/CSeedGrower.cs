@@ -62,7 +62,7 @@ public class CSeedGrower : CJobBase
             IsGrown = false;
             float wait = IsFirstTime ? first_time_grow_duration : duration;
             IsFirstTime = false;
-            Tween.Delay(wait, () => Pop(seed)).BindTo(this);
+            Tween.Delay(wait, _pop ??= PopSeed, seed).BindTo(this);
         }
         catch (Exception ex)
         {
@@ -70,15 +70,23 @@ public class CSeedGrower : CJobBase
         }
     }
 
+    // Every seed grows and pops: the callbacks are made once, the seed goes along as their state.
+    Action<object>? _pop, _popped;
+    Action? _updatePosition;
+
+    void PopSeed(object seed) => Pop((CPlantStackable)seed);
+
     void Pop(CPlantStackable seed)
     {
         Tween.Scale(seed.Transform, InitialSeedScale, PopDurationSec).WithEase(EaseType.OutElastic, PopAmplitude).BindTo(this)
-            .OnUpdate(UpdatePosition)
-            .OnComplete(() =>
-            {
-                IsGrown = true;
-                seed.SetIsObjectReadyForStacking(true);
-            });
+            .OnUpdate(_updatePosition ??= UpdatePosition)
+            .OnComplete(_popped ??= Popped, seed);
+    }
+
+    void Popped(object seed)
+    {
+        IsGrown = true;
+        ((CPlantStackable)seed).SetIsObjectReadyForStacking(true);
     }
 
     public void OnSeedRemoved()

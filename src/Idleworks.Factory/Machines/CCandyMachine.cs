@@ -135,15 +135,30 @@ public class CCandyMachine : CMeshExturdableEntityProcessor, IObserver
         CuttingEffect?.Play();
     }
 
+    // Sent at every tenth candy: the name is made once per entity type.
+    string? _outputEventName;
+    EEntityType? _outputEventType;
+
+    string OutputEventName()
+    {
+        EEntityType? type = OwnerEntity is CProductSpecificEntity entity ? entity.EntityType : null;
+        if (_outputEventName == null || type != _outputEventType)
+        {
+            _outputEventType = type;
+            _outputEventName = "outputof" + (type?.ToString() ?? "");
+        }
+        return _outputEventName;
+    }
+
     public override void OnOutputAdded(SceneObject obj)
     {
         base.OnOutputAdded(obj);
         TotalOutputNumber++;
         if (DataReg != null && DataReg.Count % 10 == 1)
         {
-            string name = OwnerEntity is CProductSpecificEntity entity ? entity.EntityType.ToString() : "";
-            CAnalyticsManager.AnalyticsManagerInstance?.LogGeneralDesignEvent("outputof" + name, TotalOutputNumber, "output",
-                TotalOutputNumber.ToString(CultureInfo.InvariantCulture));
+            Span<char> count = stackalloc char[11];
+            TotalOutputNumber.TryFormat(count, out int length, provider: CultureInfo.InvariantCulture);
+            CAnalyticsManager.AnalyticsManagerInstance?.LogGeneralDesignEvent(OutputEventName(), TotalOutputNumber, "output", count[..length]);
         }
         CDataRegistryManager.Instance?.NotifyDataIncrement((int)ProducedDataId, 1);
     }

@@ -198,7 +198,10 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
             MotionController.SetSpeed(0f);
             if (ObjectStack != null && !ObjectStack.GetIsStackEmpty() && WaitForUnload == null)
             {
-                WaitForUnload = StartRoutine(WaitForUnloadCr());
+                // Every delivery waits here: the wait's body and routine are used again, unless the last one still runs.
+                if (_unloadWait == null || _unloadRoutine is { IsDone: false }) _unloadWait = new UnloadWait(this);
+                _unloadWait.Begin();
+                WaitForUnload = _unloadRoutine = RestartRoutine(_unloadRoutine, _unloadWait);
                 return;
             }
             // Whatever the stack still holds stays in it: the next trip brings it back here.
@@ -241,29 +244,54 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
         return speed > 0f ? speed : MaxBotWalkingSpeed;
     }
 
-    IEnumerator WaitForUnloadCr()
+    UnloadWait? _unloadWait;
+    Routine? _unloadRoutine;
+
+    /// <summary>
+    /// The stand at the unload point until the stack is empty, checked every <see cref="WaitTimeForCheckingUnloadSec"/>.
+    /// A watchdog on the checks themselves: it fires only when a check comes more than the limit late (the worker's
+    /// routines stalled, a frame of many seconds). The reference moves to each check's own time: moved on by one period
+    /// instead, the frames' rounding of every period (a 0.5 s wait ends on the frame after it) would add up to the limit
+    /// in a few minutes of waiting. A worker waiting at a full machine is not stuck: it waits with its goods until there
+    /// is room.
+    /// </summary>
+    sealed class UnloadWait(CCandyWorker worker) : IEnumerator
     {
-        // A watchdog on the checks themselves: it fires only when a check comes more than the limit late (the
-        // worker's routines stalled, a frame of many seconds). The reference moves to each check's own time: moved on
-        // by one period instead, the frames' rounding of every period (a 0.5 s wait ends on the frame after it) would
-        // add up to the limit in a few minutes of waiting. A worker waiting at a full machine is not stuck: it waits
-        // with its goods until there is room.
-        float reference = EngineTime.Now;
-        var period = Wait.Seconds(WaitTimeForCheckingUnloadSec);
-        while (true)
+        readonly WaitSeconds _period = Wait.Seconds(worker.WaitTimeForCheckingUnloadSec);
+        float _reference;
+        bool _started;
+
+        public void Begin() => _started = false;
+
+        public object? Current => _period;
+
+        public bool MoveNext()
         {
-            yield return period;
-            if (ObjectStack == null || ObjectStack.GetIsStackEmpty()) break;
-            if (EngineTime.Now - reference > StuckUnloadLimitSec)
+            if (!_started)
             {
-                Log.Error(StuckUnloadError);
-                ObjectStack.DisposeStack(true);
+                _started = true;
+                _reference = EngineTime.Now;
+                _period.Duration = worker.WaitTimeForCheckingUnloadSec;
+                return true;
             }
-            reference = EngineTime.Now;
+            var stack = worker.ObjectStack;
+            if (stack != null && !stack.GetIsStackEmpty())
+            {
+                if (EngineTime.Now - _reference > StuckUnloadLimitSec)
+                {
+                    Log.Error(StuckUnloadError);
+                    stack.DisposeStack(true);
+                }
+                _reference = EngineTime.Now;
+                return true;
+            }
+            worker.DeliveryComplete = true;
+            worker.MotionController?.SetSpeed(worker.MaxBotWalkingSpeed);
+            worker.WaitForUnload = null;
+            return false;
         }
-        DeliveryComplete = true;
-        MotionController?.SetSpeed(MaxBotWalkingSpeed);
-        WaitForUnload = null;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---- look and level ----

@@ -37,8 +37,11 @@ public class CAnimationBehaviourBase : AnimatorStateBehaviour
         {
             var inst = list[i];
             if (inst == null || !inst.Enabled) continue;
-            if (StateInstant.Step(inst.TriggerInstant, ref inst.IsTriggered, ref inst.LoopCountWhenTriggered, state))
-                CSOA.Publish(CGameSubjects.AnimationBehaviourTriggerInstant, new CAnimationTriggerArgs { TriggerKey = inst.GetTriggerKey(), mAnimator = animator });
+            if (!StateInstant.Step(inst.TriggerInstant, ref inst.IsTriggered, ref inst.LoopCountWhenTriggered, state)) continue;
+            var args = inst.Args ??= new CAnimationTriggerArgs();
+            args.TriggerKey = inst.GetTriggerKey();
+            args.mAnimator = animator;
+            CSOA.Publish(CGameSubjects.AnimationBehaviourTriggerInstant, args);
         }
     }
 }

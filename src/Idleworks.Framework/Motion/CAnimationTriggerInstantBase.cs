@@ -13,6 +13,12 @@ public class CAnimationTriggerInstantBase
     /// <summary>0 at the state's start, 1 at its end.</summary>
     public float TriggerInstant;
 
+    /// <summary>
+    /// The payload this instant is published with, filled again at each publish: machines fire their instants at every
+    /// batch, and a payload each time would be garbage. Listeners read it while they are called.
+    /// </summary>
+    [NonSerialized] internal CAnimationTriggerArgs? Args;
+
     [NonSerialized] public bool IsTriggered;
     [NonSerialized] public int LoopCountWhenTriggered;
 

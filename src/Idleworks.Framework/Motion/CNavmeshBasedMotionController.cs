@@ -128,16 +128,31 @@ public class CNavmeshBasedMotionController : Component
     }
 
     /// <summary>Turns the object to face <paramref name="to"/> with the agent held off, so the agent does not turn it back.</summary>
-    public void LookAt(Vector3 to) => WithAgentOff(() => Transform.LookAt(to));
+    // Both run while workers go about their rounds (a milking bot turns to the cow at every bite): no closure for them.
+    public void LookAt(Vector3 to)
+    {
+        bool was = AgentOff();
+        Transform.LookAt(to);
+        AgentBack(was);
+    }
 
     /// <summary>Puts the object at <paramref name="pos"/> without walking: the agent is placed there anew.</summary>
-    public void SetPosition(Vector3 pos) => WithAgentOff(() => Transform.Position = pos);
+    public void SetPosition(Vector3 pos)
+    {
+        bool was = AgentOff();
+        Transform.Position = pos;
+        AgentBack(was);
+    }
 
-    void WithAgentOff(Action move)
+    bool AgentOff()
     {
         bool was = Agent != null && Agent.Enabled;
         if (Agent != null) Agent.Enabled = false;
-        move();
+        return was;
+    }
+
+    void AgentBack(bool was)
+    {
         if (Agent != null) Agent.Enabled = was;
     }
 

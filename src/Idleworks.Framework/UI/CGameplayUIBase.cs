@@ -640,17 +640,20 @@ public partial class CGameplayUIBase : Component
     /// </summary>
     internal static string FormatCoin(int coin_val)
     {
-        if (coin_val <= 999 || coin_val >= 1_000_000_000) return coin_val.ToString(CultureInfo.InvariantCulture);
+        // Counters ask at every coin: small amounts are made once each and kept, larger ones while they read the same.
+        if (coin_val >= 0 && coin_val <= 999) return s_smallCoinTexts[coin_val] ??= coin_val.ToString(CultureInfo.InvariantCulture);
+        if (coin_val < 0 || coin_val >= 1_000_000_000) return coin_val.ToString(CultureInfo.InvariantCulture);
         int unit = coin_val < 1_000_000 ? 1_000 : 1_000_000;
         int whole = coin_val / unit;
         int hundredths = (int)((long)(coin_val % unit) * 100 / unit);
-        // Counters ask at every coin, and thousands of coins read the same: the last text is kept while it stands.
+        // Thousands of coins read the same. The last few texts are kept: several counters (the wallet, the round's
+        // coins) ask in turn, and one kept text would be made again at every turn.
         int key = (whole * 100 + hundredths) * 2 + (unit == 1_000 ? 0 : 1);
-        var last = s_lastCoinText;
-        if (last != null && last.Key == key) return last.Text;
+        for (int i = 0; i < s_coinTexts.Length; i++)
+            if (Volatile.Read(ref s_coinTexts[i]) is { } kept && kept.Key == key) return kept.Text;
         string text = whole.ToString(CultureInfo.InvariantCulture) + (hundredths >= 10 ? "." : ".0") +
                       hundredths.ToString(CultureInfo.InvariantCulture) + (unit == 1_000 ? "K" : "M");
-        s_lastCoinText = new CoinText(key, text);
+        Volatile.Write(ref s_coinTexts[(s_nextCoinText++ & int.MaxValue) % s_coinTexts.Length], new CoinText(key, text));
         return text;
     }
 
@@ -661,7 +664,9 @@ public partial class CGameplayUIBase : Component
         public readonly string Text = text;
     }
 
-    static volatile CoinText? s_lastCoinText;
+    static readonly CoinText?[] s_coinTexts = new CoinText?[4];
+    static int s_nextCoinText;
+    static readonly string?[] s_smallCoinTexts = new string?[1000];
 
     // ---- touch hints ----
 

@@ -57,6 +57,23 @@ public class CCurrencyBase : Component
     string? _intKey, _centKey, _totalKey;
     int _keysFor;
 
+    /// <summary>The analytics parameter naming this currency ("curr" and the id), made once per id.</summary>
+    public string AnalyticsParamName
+    {
+        get
+        {
+            if (_paramFor != CurrencyId || _param == null)
+            {
+                _param = "curr" + CurrencyId.ToString(CultureInfo.InvariantCulture);
+                _paramFor = CurrencyId;
+            }
+            return _param;
+        }
+    }
+
+    string? _param;
+    int _paramFor;
+
     public virtual void Load()
     {
         string key = GetBaseKey();

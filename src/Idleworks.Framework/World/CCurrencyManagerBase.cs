@@ -89,13 +89,16 @@ public class CCurrencyManagerBase : Component, IObserver
         var analytics = CAnalyticsManager.AnalyticsManagerInstance;
         if (Exists(analytics))
         {
+            Span<char> text = stackalloc char[11];
             foreach (var currency in CurrencyArray)
             {
                 int v = AnalyticCurrecnyDivCount == 0 ? 0 : currency.IntValue / AnalyticCurrecnyDivCount;
                 int m = AnalyticCurrecnyDivCount == 0 ? 0 : currency.TotalOwnedValue / AnalyticCurrecnyDivCount;
-                string param = "curr" + currency.CurrencyId.ToString(CultureInfo.InvariantCulture);
-                analytics!.LogGeneralDesignEventLevelAware("currencyval", v, param, v.ToString(CultureInfo.InvariantCulture));
-                analytics.LogGeneralDesignEventLevelAware("currencymaxval", m, param, m.ToString(CultureInfo.InvariantCulture));
+                string param = currency.AnalyticsParamName;
+                v.TryFormat(text, out int length, provider: CultureInfo.InvariantCulture);
+                analytics!.LogGeneralDesignEventLevelAware("currencyval", v, param, text[..length]);
+                m.TryFormat(text, out length, provider: CultureInfo.InvariantCulture);
+                analytics.LogGeneralDesignEventLevelAware("currencymaxval", m, param, text[..length]);
             }
         }
         LastAnalyticsTime = now;

@@ -89,9 +89,16 @@ public class CDataRegistryManager : CJobBase
 
     public CDataRegistryEntry? GetEntryByLinkedMission(int linked_mission_id) => RegistryByLinkedMission.GetItemAt(linked_mission_id, 0);
 
+    // Counters change at every item made and sold.
+    readonly CObserverArgsPool<CDataRegistryObserverArgs> _updates = new();
+
     public void PublishUpdate(CDataRegistryEntry entry)
     {
-        CSOA.Publish(CGameSubjects.DataRegistryUpdated, new CDataRegistryObserverArgs { Entry = entry });
+        var args = _updates.Rent();
+        args.Entry = entry;
+        CSOA.Publish(CGameSubjects.DataRegistryUpdated, args);
+        args.Entry = null;
+        _updates.Return(args);
         LogAnalytics(entry);
     }
 
@@ -102,7 +109,9 @@ public class CDataRegistryManager : CJobBase
         int divisor = entry.AnalyticEventCountDivisor;
         bool due = c == 1 || (divisor == 0 ? c == 0 : c % divisor == 0);
         if (!due) return;
-        string text = c.ToString(CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[11];
+        c.TryFormat(text, out int length, provider: CultureInfo.InvariantCulture);
+        text = text[..length];
         var analytics = CAnalyticsManager.AnalyticsManagerInstance;
         if (Exists(analytics))
         {

@@ -66,9 +66,24 @@ public class CGenericItemGenerator : CStreamedEntityProcessor, IItemGenerator
     }
 
     // The batches this generator's entity type has dispensed, kept across launches.
-    string GenerationCountKey() => "itemgenerator" + EntityTypeName() + "gencnt";
+    string GenerationCountKey()
+    {
+        UpdateNames();
+        return _countKey!;
+    }
 
-    string EntityTypeName() => (OwnerEntity?.GetEntityType() ?? GetComponent<CEntityBase>()?.GetEntityType() ?? 0).ToString(CultureInfo.InvariantCulture);
+    // The event name and the key are used at every batch: made again only when the entity type changes.
+    string? _eventName, _countKey;
+    int _namesType;
+
+    void UpdateNames()
+    {
+        int type = OwnerEntity?.GetEntityType() ?? GetComponent<CEntityBase>()?.GetEntityType() ?? 0;
+        if (_eventName != null && type == _namesType) return;
+        _namesType = type;
+        _eventName = "itemgenerator" + type.ToString(CultureInfo.InvariantCulture);
+        _countKey = _eventName + "gencnt";
+    }
 
     // ---- requests ----
 
@@ -190,8 +205,9 @@ public class CGenericItemGenerator : CStreamedEntityProcessor, IItemGenerator
     {
         TotalGenerationCount++;
         CPrefKeyManager.SetKeyVal(GenerationCountKey(), TotalGenerationCount);
-        string count = TotalGenerationCount.ToString(CultureInfo.InvariantCulture);
-        CAnalyticsManager.AnalyticsManagerInstance?.LogGeneralDesignEvent("itemgenerator" + EntityTypeName(), TotalGenerationCount, "gencnt", count);
+        Span<char> count = stackalloc char[11];
+        TotalGenerationCount.TryFormat(count, out int length, provider: CultureInfo.InvariantCulture);
+        CAnalyticsManager.AnalyticsManagerInstance?.LogGeneralDesignEvent(_eventName!, TotalGenerationCount, "gencnt", count[..length]);
         if (ItemGenerationRegisteryId > 0) CDataRegistryManager.Instance?.NotifyDataIncrement(ItemGenerationRegisteryId, 1);
     }
 

@@ -24,6 +24,11 @@ public class CQueuableEntry
         return _onMoving;
     }
 
+    // The queue's removal and exit walk after each purchase, kept with the customer so that they are made once.
+    internal bool ReturnsAfterExit;
+    internal CQueueEntityProcessor.ExitWalk? ExitWalk;
+    internal Routine? ExitRoutine;
+
     public void SetDestination(Vector3 pos) => Destination = pos;
     public Vector3 GetDestination() => Destination;
 }

@@ -109,28 +109,34 @@ public class CQueueEntityProcessor : CEntityProcessorBase
         return basePoint + vecs.Right * (k * SeperationBetweenCrowdEntriesAlongColumn);
     }
 
+    // Lines move up at every sale: the closures below are kept out of the common path, which makes none.
     void MoveEntry(float delay, CQueuableEntry entry, Action? on_complete_action)
     {
         if (delay > 0f)
         {
-            Tween.Delay(delay, () => StartMove(entry, on_complete_action), unscaled: true).BindTo(this);
+            DelayMove(delay, entry, on_complete_action);
             return;
         }
         StartMove(entry, on_complete_action);
     }
+
+    void DelayMove(float delay, CQueuableEntry entry, Action? on_complete_action) =>
+        Tween.Delay(delay, () => StartMove(entry, on_complete_action), unscaled: true).BindTo(this);
 
     void StartMove(CQueuableEntry entry, Action? on_complete_action)
     {
         var q = entry.Queuable;
         float duration = Vector3.Distance(q.GetPosition(), entry.Destination) / QueueSpeedMeterPerSec;
         var tween = Tween.Move(q.GetTransform(), entry.Destination, duration).OnUpdate(entry.OnMovingCall());
-        if (on_complete_action != null)
-            tween.OnComplete(() =>
-            {
-                on_complete_action();
-                q.Idle();
-            });
+        if (on_complete_action != null) CompleteMove(tween, q, on_complete_action);
     }
+
+    static void CompleteMove(TweenHandle tween, IQueuable q, Action on_complete_action) =>
+        tween.OnComplete(() =>
+        {
+            on_complete_action();
+            q.Idle();
+        });
 
     public CQueuableEntry? FindQEntry(IQueuable queuable)
     {
@@ -160,8 +166,19 @@ public class CQueueEntityProcessor : CEntityProcessorBase
         var entry = FindQEntry(quable);
         if (entry == null || !wasInLine) return;
         if (WaitAtQueueAfterPurchaseSec > 0f)
-            Tween.Delay(WaitAtQueueAfterPurchaseSec, () => ProcessQRemoval(auto_return_queue, entry), unscaled: true).BindTo(this);
+        {
+            entry.ReturnsAfterExit = auto_return_queue;
+            Tween.Delay(WaitAtQueueAfterPurchaseSec, _processWaitedRemoval ??= ProcessWaitedRemoval, entry, unscaled: true).BindTo(this);
+        }
         else ProcessQRemoval(auto_return_queue, entry);
+    }
+
+    Action<object>? _processWaitedRemoval;
+
+    void ProcessWaitedRemoval(object entry_arg)
+    {
+        var entry = (CQueuableEntry)entry_arg;
+        ProcessQRemoval(entry.ReturnsAfterExit, entry);
     }
 
     void ProcessQRemoval(bool auto_return_queue, CQueuableEntry entry)
@@ -169,7 +186,10 @@ public class CQueueEntityProcessor : CEntityProcessorBase
         if (!CurrentQ.Remove(entry)) return;
         MoveQ();
         QueueUpdateCallback?.Invoke(CurrentQ);
-        StartRoutine(ExitQueueCO(entry, auto_return_queue));
+        // Each customer walks out after every purchase: its walk and routine are reused, unless the last walk still runs.
+        if (entry.ExitWalk == null || entry.ExitRoutine is { IsDone: false }) entry.ExitWalk = new ExitWalk(this);
+        entry.ExitWalk.Begin(entry, auto_return_queue);
+        entry.ExitRoutine = RestartRoutine(entry.ExitRoutine, entry.ExitWalk);
     }
 
     void MoveQ()
@@ -182,30 +202,59 @@ public class CQueueEntityProcessor : CEntityProcessorBase
         }
     }
 
-    IEnumerator ExitQueueCO(CQueuableEntry entry, bool auto_return_q)
+    /// <summary>A customer's walk along the exit line, one step a frame, then back to the end of the line when asked.</summary>
+    internal sealed class ExitWalk(CQueueEntityProcessor queue) : IEnumerator
     {
-        var q = entry.Queuable;
-        q.OnMoving();
-        if (ExitQueueLine == null || !ExitQueueLine.IsInitialized)
+        CQueuableEntry _entry = null!;
+        bool _autoReturn, _started;
+        float _distance, _end;
+
+        public void Begin(CQueuableEntry entry, bool auto_return_q)
+        {
+            _entry = entry;
+            _autoReturn = auto_return_q;
+            _started = false;
+            _distance = 0f;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var q = _entry.Queuable;
+            var line = queue.ExitQueueLine;
+            if (!_started)
+            {
+                _started = true;
+                q.OnMoving();
+                if (line == null || !line.IsInitialized)
+                {
+                    Finish(q);
+                    return false;
+                }
+                _end = line.Length - 1f;
+            }
+            if (line != null && _distance < _end)
+            {
+                var position = line.PositionAtDistanceFast(_distance);
+                q.SetPosition(position);
+                CSplineHelper.GetVecsFast(line, position, out var vecs);
+                q.SetDirection(vecs.Tangent);
+                _distance = Math.Min(_end, _distance + EngineTime.Delta * queue.QueueSpeedMeterPerSec);
+                q.OnMoving();
+                return true;
+            }
+            Finish(q);
+            return false;
+        }
+
+        void Finish(IQueuable q)
         {
             q.Idle();
-            if (auto_return_q) ReturnToQueue(entry);
-            yield break;
+            if (_autoReturn) queue.ReturnToQueue(_entry);
         }
-        float distance = 0f;
-        float end = ExitQueueLine.Length - 1f;
-        while (distance < end)
-        {
-            var position = ExitQueueLine.PositionAtDistanceFast(distance);
-            q.SetPosition(position);
-            CSplineHelper.GetVecsFast(ExitQueueLine, position, out var vecs);
-            q.SetDirection(vecs.Tangent);
-            distance = Math.Min(end, distance + EngineTime.Delta * QueueSpeedMeterPerSec);
-            q.OnMoving();
-            yield return null;
-        }
-        q.Idle();
-        if (auto_return_q) ReturnToQueue(entry);
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Puts the entry back at the end of the line, placed in its slot at once.</summary>

@@ -57,7 +57,10 @@ public class CSellerShopManager : CEntityProcessorBase
             var q = FindMatchInQ();
             var qEntry = q?.RemoveFromQueueBegining(false);
             if (q == null || qEntry == null) continue;
-            var task = new CSellTask { Q = q, QuableEntry = qEntry };
+            var task = _freeTasks.Count > 0 ? _freeTasks.Pop() : new CSellTask();
+            task.Q = q;
+            task.QuableEntry = qEntry;
+            task.SellTaskState = ESellTaskState.OnGoing;
             entry.AddSellTask(task);
             var sellPoint = entry.Shop.GetSellPoint()?.Position ?? entry.Shop.Transform.Position;
             task.SetDestination(sellPoint, 0.1f, null, null);
@@ -122,7 +125,14 @@ public class CSellerShopManager : CEntityProcessorBase
         task.Q?.ReturnToQueue(task.QuableEntry);
         task.Owner?.Remove(task);
         if (Log.Writes(LogLevel.Info)) Log.Info("Seller  OnReachedExit entry: " + task.Owner?.Name + " quable: " + task.Customer.GetName());
+        // The errand is over and no shop holds it any more: the next customer's errand reuses it.
+        task.Q = null;
+        task.QuableEntry = null;
+        task.Owner = null;
+        _freeTasks.Push(task);
     }
+
+    readonly Stack<CSellTask> _freeTasks = new();
 
     /// <summary>The price of the first shop selling that item kind; -1 when none does.</summary>
     public int GetSellCost(int object_type)

@@ -29,7 +29,20 @@ public class CShopItemSellEntityProcessor : CItemSellEntityProcessor
         CPrefKeyManager.GetKeyVal(GetKeyName(), out TotalItemSold, 0);
     }
 
-    public string GetKeyName() => "sold_" + (OwnerEntity?.GetEntityType() ?? 0).ToString(CultureInfo.InvariantCulture);
+    // The key is written at every sale: made once per entity type.
+    string? _keyName;
+    int _keyType;
+
+    public string GetKeyName()
+    {
+        int type = OwnerEntity?.GetEntityType() ?? 0;
+        if (_keyName == null || type != _keyType)
+        {
+            _keyType = type;
+            _keyName = "sold_" + type.ToString(CultureInfo.InvariantCulture);
+        }
+        return _keyName;
+    }
 
     public int GetPricePerSell() => PricePerSell;
 
@@ -71,8 +84,14 @@ public class CShopItemSellEntityProcessor : CItemSellEntityProcessor
     {
         TotalItemSold++;
         CPrefKeyManager.SetKeyVal(GetKeyName(), TotalItemSold);
-        CSOA.Publish(CGameSubjects.ItemSold, new CItemSoldObserverArgs { Id = OwnerEntity?.GetEntityType() ?? 0, ItemSold = TotalItemSold });
+        var args = _soldArgs.Rent();
+        args.Id = OwnerEntity?.GetEntityType() ?? 0;
+        args.ItemSold = TotalItemSold;
+        CSOA.Publish(CGameSubjects.ItemSold, args);
+        _soldArgs.Return(args);
     }
+
+    readonly CObserverArgsPool<CItemSoldObserverArgs> _soldArgs = new();
 
     /// <summary>Price div 5 notes per item bought onto the money pile; none below a price of 5.</summary>
     public override void CreateMoney(int count)

@@ -365,8 +365,9 @@ public class RecordingAppAnalytics : CAnalyticsManager
     public override void LogMainMenuScreenTouchStart(int zone) => Calls.Add("LogMainMenuScreenTouchStart " + zone);
     public override void LogMainMenuScreenTouchEnd(int zone) => Calls.Add("LogMainMenuScreenTouchEnd " + zone);
 
-    public override void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, string param1_val) =>
-        Calls.Add(event_name + " " + param1_name + "=" + param1_val);
+    // The overload taking the value as text passes it on to this one.
+    public override void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, ReadOnlySpan<char> param1_val) =>
+        Calls.Add(event_name + " " + param1_name + "=" + param1_val.ToString());
 }
 
 /// <summary>Records the keys of the framework events published while attached.</summary>

@@ -67,11 +67,12 @@ public class RecordingAnalytics : CAnalyticsManager
 
     public override void LogException(Exception e, string exception_log) => Exceptions.Add(exception_log);
 
-    public override void LogGeneralDesignEvent(string event_name, float event_value, string param1_name, string param1_val) =>
-        DesignEvents.Add(event_name + ":" + param1_name + "=" + param1_val);
+    // The overloads taking the value as text pass it on to these, so every report is recorded whichever way it was sent.
+    public override void LogGeneralDesignEvent(string event_name, float event_value, string param1_name, ReadOnlySpan<char> param1_val) =>
+        DesignEvents.Add(event_name + ":" + param1_name + "=" + param1_val.ToString());
 
-    public override void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, string param1_val) =>
-        DesignEvents.Add(event_name + "(" + event_value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "):" + param1_name + "=" + param1_val);
+    public override void LogGeneralDesignEventLevelAware(string event_name, float event_value, string param1_name, ReadOnlySpan<char> param1_val) =>
+        DesignEvents.Add(event_name + "(" + event_value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "):" + param1_name + "=" + param1_val.ToString());
 
     public override void LogTutorialStart(string tutorial_name, int step) => Tutorial.Add("start " + tutorial_name);
 

@@ -48,6 +48,22 @@ public sealed class HudCoreTests : IDisposable
         Assert.Equal(text, CGameplayUIBase.FormatCoin(coins));
 
     [Fact]
+    public void Counters_asking_in_turn_each_get_their_own_text_made_once()
+    {
+        // The wallet, the round's coins and a pile's small sum asked over and over, one after the other.
+        int[] coins = { 998_857, 12_345, 7, 998_857, 998_850, 12_345, 7, 998_857 };
+        string[] texts = { "998.85K", "12.34K", "7", "998.85K", "998.85K", "12.34K", "7", "998.85K" };
+        var seen = new Dictionary<string, string>();
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var text = CGameplayUIBase.FormatCoin(coins[i]);
+            Assert.Equal(texts[i], text);
+            if (seen.TryGetValue(text, out var first)) Assert.Same(first, text);
+            else seen[text] = text;
+        }
+    }
+
+    [Fact]
     public void The_progress_fill_rises_at_its_rate_and_drops_to_a_lower_target_in_the_next_frame()
     {
         var fill = Widget("Fill").AddComponent<UiImage>();

@@ -96,22 +96,27 @@ public class CustomerQueueTests
         Assert.Equal(3, q.GetQCount());
     }
 
-    [Fact]
-    public void A_customer_with_an_exit_line_walks_it_and_then_rejoins_the_end()
+    // One walk of a customer behind another, and the same customer walking out again and again.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(1, 3)]
+    public void A_customer_with_an_exit_line_walks_it_from_its_start_and_then_rejoins_the_end(int crowd, int purchases)
     {
         using var street = new ShopStreet();
         var exit = ShopStreet.Line("Exit", new Vector3(0f, 0f, 0f), new Vector3(6f, 0f, 0f));
-        var q = street.AddQueue("Q", Vector3.Zero, crowd: 2, exit: exit);
+        var q = street.AddQueue("Q", Vector3.Zero, crowd: crowd, exit: exit);
         street.Host.StepSeconds(0.5f);
         var head = (DemoCustomer)q.CurrentQ[0].Queuable;
 
-        q.RemoveFromQueue(head, true);
-        street.Host.StepSeconds(1.5f);
-        Assert.False(head.GetIsInQ());
-        Assert.InRange(head.GetPosition().X, 1f, 5f);
-
-        street.Host.StepSeconds(1f);
-        Assert.True(head.GetIsInQ());
-        Assert.Same(head, q.CurrentQ[^1].Queuable);
+        for (int purchase = 0; purchase < purchases; purchase++)
+        {
+            q.RemoveFromQueue(head, true);
+            street.Host.StepSeconds(1.5f);
+            Assert.False(head.GetIsInQ(), "purchase " + purchase);
+            Assert.InRange(head.GetPosition().X, 1f, 5f);
+            street.Host.StepSeconds(1f);
+            Assert.True(head.GetIsInQ(), "purchase " + purchase);
+            Assert.Same(head, q.CurrentQ[^1].Queuable);
+        }
     }
 }

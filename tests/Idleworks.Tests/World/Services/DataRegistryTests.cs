@@ -17,6 +17,31 @@ public class DataRegistryTests
         }
     }
 
+    /// <summary>Notifies another counter from inside the first counter's update, as a mission reacting to a count may.</summary>
+    sealed class ChainedIncrement(CDataRegistryManager registry, EDataId from, EDataId to) : IObserver
+    {
+        public void UpdateObserver(CObserverArgs obj)
+        {
+            if (((CDataRegistryObserverArgs)obj).Entry!.RawID == (int)from) registry.NotifyDataIncrement((int)to, 1);
+        }
+    }
+
+    [Fact]
+    public void An_update_published_while_observers_hear_another_does_not_change_what_the_later_observers_hear()
+    {
+        using var rig = ServicesRig.Create();
+        var registry = AddRegistry(rig, new CCommonDataEntry { DataId = EDataId.AnUpgrade }, new CCommonDataEntry { DataId = EDataId.IntersitialLoaded });
+        CSOA.Subscribe(CGameSubjects.DataRegistryUpdated, new ChainedIncrement(registry, EDataId.AnUpgrade, EDataId.IntersitialLoaded), false);
+        var updates = new UpdateRecorder();
+        CSOA.Subscribe(CGameSubjects.DataRegistryUpdated, updates, false);
+
+        registry.NotifyDataIncrement((int)EDataId.AnUpgrade, 1);
+        registry.NotifyDataIncrement((int)EDataId.AnUpgrade, 1);
+
+        // The nested update reaches the later observer first, then the outer one, each with its own counter.
+        Assert.Equal(new[] { "IntersitialLoaded=1", "AnUpgrade=1", "IntersitialLoaded=2", "AnUpgrade=2" }, updates.Updates);
+    }
+
     static CDataRegistryManager AddRegistry(ServicesRig rig, params CCommonDataEntry[] entries) =>
         rig.AddConfigured<CDataRegistryManager>("Registry", r => r.CommonEntries = entries);
 
