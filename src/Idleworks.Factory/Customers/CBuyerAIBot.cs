@@ -86,11 +86,16 @@ public class CBuyerAIBot : CAIBotEntityProcessor, IQueuable
         IsInQ = val;
         if (val) return;
         RequestBaloon?.SetActive(true);
-        Tween.Delay(BubbleFillDelaySec, () =>
-        {
-            RequestBubble?.SetRequestedItemImage();
-            UpdateRequestItemTexts();
-        }, true);
+        Tween.Delay(BubbleFillDelaySec, _fillBubble ??= FillBubble, true);
+    }
+
+    // Every customer leaves the line at each purchase: the bubble's fill is one callback for the customer's life.
+    Action? _fillBubble;
+
+    void FillBubble()
+    {
+        RequestBubble?.SetRequestedItemImage();
+        UpdateRequestItemTexts();
     }
 
     public void SetNavMeshEnabled(bool val)

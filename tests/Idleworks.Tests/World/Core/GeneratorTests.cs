@@ -97,6 +97,28 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void The_generator_keeps_as_its_output_only_what_is_still_on_its_marker()
+    {
+        var (rig, s) = Build(g => g.ResourceGenerationDurationSec = 0f);
+        using var _ = rig;
+        var bot = rig.AddCarrier("Bot", new Vector3(0f, 0f, -10f));
+        var placer = s.Station.Outputs[0].GetObjectPlacer()!;
+        for (int batch = 0; batch < 4; batch++)
+        {
+            s.Generator.ExternallyRequestProcess();
+            rig.StepUntil(() => placer.GetObjectCount() == 3 && placer.GetPlacedObjects().All(i => i.IsObjectReadyForStacking), 3f, "batch " + batch + " landed");
+            rig.WalkTo(bot, s.Station.Outputs[0].Transform.Position);
+            rig.StepUntil(() => placer.GetObjectCount() == 0, 3f, "the bot took batch " + batch);
+            bot.Stack.DisposeStack(true);
+            rig.WalkTo(bot, new Vector3(0f, 0f, -10f));
+        }
+        s.Generator.ExternallyRequestProcess();
+        rig.StepUntil(() => placer.GetObjectCount() == 3, 3f, "the last batch");
+        // Twelve items were carried away; the list holds the last batch, none of them.
+        Assert.Equal(placer.GetPlacedObjects().Select(i => i.Owner), s.Generator.Output);
+    }
+
+    [Fact]
     public void Leaving_the_input_marker_aborts_the_batch_and_only_a_new_entry_restarts_it()
     {
         WorldRig.Carrier bot = null!;

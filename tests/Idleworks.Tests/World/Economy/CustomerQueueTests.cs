@@ -119,4 +119,25 @@ public class CustomerQueueTests
             Assert.Same(head, q.CurrentQ[^1].Queuable);
         }
     }
+
+    [Fact]
+    public void Walking_out_again_after_a_purchase_makes_nothing_new()
+    {
+        using var street = new ShopStreet();
+        var exit = ShopStreet.Line("Exit", new Vector3(0f, 0f, 0f), new Vector3(6f, 0f, 0f));
+        var q = street.AddQueue("Q", Vector3.Zero, crowd: 1, exit: exit, setup: q => q.WaitAtQueueAfterPurchaseSec = 0f);
+        street.Host.StepSeconds(0.5f);
+        var head = q.CurrentQ[0].Queuable;
+        var made = new List<long>();
+        for (int purchase = 0; purchase < 3; purchase++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            q.RemoveFromQueue(head, true);
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            street.Host.StepSeconds(2.5f);
+        }
+        // The first walk makes the customer's walk and its routine; the later ones use them again.
+        Assert.Equal(new long[] { 0, 0 }, made.Skip(1));
+    }
 }
+
