@@ -29,7 +29,7 @@ internal sealed class DesktopOptions
         "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev [--debug-view]] [--size WxH] [--scene NAME]\n" +
         "  --data DIR         level data folder (default: data/ beside the executable)\n" +
         "  --save-dir DIR     where progress is saved (default: the user's data folder)\n" +
-        "  --frames N         run N frames, then exit\n" +
+        "  --frames N         run N frames at a fixed 1/60 s step, logging its progress every 15 frames, then exit\n" +
         "  --screenshot FILE  save a PNG of the last frame before exiting (with --frames)\n" +
         "  --dev              developer mode: developer keyboard commands work\n" +
         "  --debug-view       with --dev: start with the collider and walkable-area view on (F3 toggles it)\n" +

@@ -242,25 +242,6 @@ public class CGenericItemGenerator : CStreamedEntityProcessor, IItemGenerator
         }
     }
 
-    /// <summary>
-    /// Adds the new item to <see cref="CStreamedEntityProcessor.Output"/>, first dropping the items that have left the
-    /// output marker (carried away): they are no longer the generator's, and kept there the list would hold every item
-    /// the generator ever made, growing for as long as the factory runs. A pooled item made again is listed once.
-    /// </summary>
-    public override void AddOutput(SceneObject obj)
-    {
-        var placer = OwnerEntity?.GetOutputMarker(0)?.GetObjectPlacer();
-        if (placer != null)
-        {
-            for (int i = Output.Count - 1; i >= 0; i--)
-            {
-                var item = Output[i] != null ? Output[i].GetComponent<CStackabeObjectBase>() : null;
-                if (item == null || Output[i] == obj || !placer.Contains(item)) Output.RemoveAt(i);
-            }
-        }
-        base.AddOutput(obj);
-    }
-
     public virtual void HandlePlacing(CStackabeObjectBase item)
     {
         var placer = OwnerEntity?.GetOutputMarker(0)?.GetObjectPlacer();
