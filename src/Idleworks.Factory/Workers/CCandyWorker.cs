@@ -198,10 +198,7 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
             MotionController.SetSpeed(0f);
             if (ObjectStack != null && !ObjectStack.GetIsStackEmpty() && WaitForUnload == null)
             {
-                // Every delivery waits here: the wait's body and routine are used again, unless the last one still runs.
-                if (_unloadWait == null || _unloadRoutine is { IsDone: false }) _unloadWait = new UnloadWait(this);
-                _unloadWait.Begin();
-                WaitForUnload = _unloadRoutine = RestartRoutine(_unloadRoutine, _unloadWait);
+                WaitForUnload = _unloadRoutine = RestartRoutine(_unloadRoutine, WaitForUnloadCr());
                 return;
             }
             // Whatever the stack still holds stays in it: the next trip brings it back here.
@@ -246,6 +243,14 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
 
     UnloadWait? _unloadWait;
     Routine? _unloadRoutine;
+
+    /// <summary>The unload wait. Every delivery waits: its body (and the routine running it) is used again, unless the last one still runs.</summary>
+    IEnumerator WaitForUnloadCr()
+    {
+        if (_unloadWait == null || _unloadRoutine is { IsDone: false }) _unloadWait = new UnloadWait(this);
+        _unloadWait.Begin();
+        return _unloadWait;
+    }
 
     /// <summary>
     /// The stand at the unload point until the stack is empty, checked every <see cref="WaitTimeForCheckingUnloadSec"/>.

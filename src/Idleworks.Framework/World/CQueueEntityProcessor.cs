@@ -186,10 +186,18 @@ public class CQueueEntityProcessor : CEntityProcessorBase
         if (!CurrentQ.Remove(entry)) return;
         MoveQ();
         QueueUpdateCallback?.Invoke(CurrentQ);
-        // Each customer walks out after every purchase: its walk and routine are reused, unless the last walk still runs.
+        entry.ExitRoutine = RestartRoutine(entry.ExitRoutine, ExitQueueCO(entry, auto_return_queue));
+    }
+
+    /// <summary>
+    /// The exit walk. Each customer walks out after every purchase: its walk (and the routine running it) is used
+    /// again, unless the last walk still runs.
+    /// </summary>
+    IEnumerator ExitQueueCO(CQueuableEntry entry, bool auto_return_q)
+    {
         if (entry.ExitWalk == null || entry.ExitRoutine is { IsDone: false }) entry.ExitWalk = new ExitWalk(this);
-        entry.ExitWalk.Begin(entry, auto_return_queue);
-        entry.ExitRoutine = RestartRoutine(entry.ExitRoutine, entry.ExitWalk);
+        entry.ExitWalk.Begin(entry, auto_return_q);
+        return entry.ExitWalk;
     }
 
     void MoveQ()
