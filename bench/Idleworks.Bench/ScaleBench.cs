@@ -108,8 +108,30 @@ public static class ScaleBench
             o.SetActive(true);
         }
 
-        // Twelve seconds of play first: the crowd spreads from its rows and the contact lists grow to their size.
+        // Twelve seconds of play first: the crowd spreads from its rows. Then on until six seconds of play pass without
+        // the engine allocating: the contact tables grow to the most pairs the crowd ever has touching at once, and a
+        // crowd that keeps spreading sets a new highest count well after twelve seconds now and then.
+        int warmed = WarmUntilQuiet(host.Step, minFrames: 600, quietFrames: 300, maxFrames: 3_000);
+        if (warmed >= 3_000) Console.WriteLine("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors still allocated after a minute of play");
         return BenchReport.MeasureSettled("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors", n >= 10_000 ? 120 : 300,
-            host.Step, warmup: 600);
+            host.Step);
+    }
+
+    /// <summary>
+    /// Steps at least <paramref name="minFrames"/> frames and then until <paramref name="quietFrames"/> in a row allocated
+    /// nothing, at most <paramref name="maxFrames"/> in all (a case that allocates every few frames shows it in its
+    /// figure instead); returns the frames stepped.
+    /// </summary>
+    static int WarmUntilQuiet(Action step, int minFrames, int quietFrames, int maxFrames)
+    {
+        int frames = 0, quiet = 0;
+        while (frames < maxFrames && (frames < minFrames || quiet < quietFrames))
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            frames++;
+            quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+        }
+        return frames;
     }
 }
