@@ -4,7 +4,8 @@ namespace Idleworks.Engine.Services;
 
 /// <summary>
 /// The desktop's analytics service: each event becomes one JSON line in a file of the persistent data folder
-/// (setting analytics.eventsFile). Lines carry "event" ("progression", "design" or "ad"), the event's own fields and the
+/// (setting analytics.eventsFile; past analytics.maxFileBytes, 8 MB, it is moved aside to the name with ".1" added and
+/// a new one begun). Lines carry "event" ("progression", "design" or "ad"), the event's own fields and the
 /// custom dimensions set so far ("cd01" to "cd03"). Remote configuration comes from a JSON object of keys and values in
 /// the read-only data folder (setting analytics.remoteConfigFile) and becomes ready a short, configured time after
 /// <see cref="Initialise"/>, as a real download would.
@@ -23,6 +24,7 @@ public sealed class DesktopAnalyticsService : IAnalyticsService, IRuntimeSystem,
     {
         var settings = AppSettings.Current;
         _writer.FileName = settings.GetFileName("analytics.eventsFile", "analytics-events.jsonl");
+        _writer.MaxFileBytes = Math.Max(1024, settings.GetInt("analytics.maxFileBytes", 8 * 1024 * 1024));
         _remoteConfigFile = settings.GetFileName("analytics.remoteConfigFile", "remoteconfig.json");
         _remoteConfigDelay = MathF.Max(0f, settings.GetFloat("analytics.remoteConfigDelaySeconds", 1.5f));
     }

@@ -8,7 +8,9 @@ namespace Idleworks.Engine.Services;
 /// Appends one JSON object per line to a file in the persistent data folder, for the stand-in services' event logs.
 /// Every line starts with "utc" (ISO 8601) and "time" (engine unscaled seconds). Numbers are written culture-invariant;
 /// a number that is not finite is written as null, since JSON has no such value. A write that fails is logged (once
-/// until writing works again) and the game goes on.
+/// until writing works again) and the game goes on. A file that grows past <see cref="MaxFileBytes"/> is moved aside to
+/// the same name with ".1" added (replacing the one moved aside before), so that months of play keep at most two files'
+/// worth of lines on the device.
 /// </summary>
 internal sealed class EventLineWriter
 {
@@ -24,6 +26,9 @@ internal sealed class EventLineWriter
     }
 
     public string FileName { get; set; } = "events.jsonl";
+
+    /// <summary>The size past which the file is moved aside and a new one begun.</summary>
+    public long MaxFileBytes { get; set; } = 8L * 1024 * 1024;
 
     public string FilePath
     {
@@ -74,6 +79,7 @@ internal sealed class EventLineWriter
             stream.Write(_buffer.WrittenSpan);
             stream.Flush();
             _failing = false;
+            if (stream.Position > MaxFileBytes) MoveAside(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -92,6 +98,12 @@ internal sealed class EventLineWriter
         _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         _streamPath = path;
         return _stream;
+    }
+
+    void MoveAside(string path)
+    {
+        Close();
+        File.Move(path, path + ".1", overwrite: true);
     }
 
     /// <summary>Closes the file; the next line opens it again.</summary>
