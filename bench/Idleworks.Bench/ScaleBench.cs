@@ -69,6 +69,10 @@ public static class ScaleBench
         var nav = host.Runtime.GetSystem<NavigationWorld>();
         nav.CellSize = 0.5f;
         nav.AgentRadius = 0.4f;
+        // Plans are cut per frame by wall time too, so on a busy machine the crowd would wander otherwise than on a
+        // quiet one (and reach its most touching pairs later); only the count of expanded cells limits them here, and
+        // every run plays the same frames.
+        nav.PathfindingMillisecondsPerFrame = float.MaxValue;
         float side = MathF.Sqrt(n * AreaPerActor);
         float half = side * 0.5f;
         var floor = new SceneObject("floor").AddComponent<NavSurface>();
@@ -108,8 +112,30 @@ public static class ScaleBench
             o.SetActive(true);
         }
 
-        // Twelve seconds of play first: the crowd spreads from its rows and the contact lists grow to their size.
+        // Twelve seconds of play first: the crowd spreads from its rows. Then on until six seconds of play pass without
+        // the engine allocating: the contact tables grow to the most pairs the crowd ever has touching at once, which a
+        // crowd of walkers stepping aside for each other reaches only after some fifteen seconds.
+        int warmed = WarmUntilQuiet(host.Step, minFrames: 600, quietFrames: 300, maxFrames: 3_000);
+        if (warmed >= 3_000) Console.WriteLine("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors still allocated after a minute of play");
         return BenchReport.MeasureSettled("scale: " + n.ToString("N0", CultureInfo.InvariantCulture) + " actors", n >= 10_000 ? 120 : 300,
-            host.Step, warmup: 600);
+            host.Step);
+    }
+
+    /// <summary>
+    /// Steps <paramref name="minFrames"/> frames and then until <paramref name="quietFrames"/> in a row allocated
+    /// nothing, at most <paramref name="maxFrames"/> in all (a case that allocates every few frames shows it in its
+    /// figure instead); returns the frames stepped.
+    /// </summary>
+    static int WarmUntilQuiet(Action step, int minFrames, int quietFrames, int maxFrames)
+    {
+        int frames = 0;
+        for (; frames < minFrames; frames++) step();
+        for (int quiet = 0; quiet < quietFrames && frames < maxFrames; frames++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+        }
+        return frames;
     }
 }

@@ -205,7 +205,11 @@ public sealed class NavigationWorld : IRuntimeSystem
 
     internal void Register(NavAgent a)
     {
-        if (_agents.Add(a)) _agentChurn++;
+        if (!_agents.Add(a)) return;
+        _agentChurn++;
+        // The queue lists an agent once at most: with room for every agent it never grows in play, however many
+        // destinations a slow frame leaves waiting.
+        _pathQueue.EnsureCapacity(_agents.Count);
     }
 
     internal void Unregister(NavAgent a)

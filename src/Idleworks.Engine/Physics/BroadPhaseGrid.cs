@@ -152,12 +152,15 @@ internal sealed class BroadPhaseGrid
             }
         }
 
-        int buckets = 16;
-        while (buckets < entries * 2) buckets <<= 1;
+        int buckets = BucketsFor(entries);
         _mask = buckets - 1;
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        // A box no wider than a cell (most are: the cell is twice their mean) covers at most four cells however it lies
+        // across the cell lines. The tables grow to that many entries at once, so that a crowd shifting about does not
+        // grow them again at every new highest count of boxes lying across lines.
+        int room = Math.Max(entries, 4 * n);
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets, BucketsFor(room)) + 1];
         Array.Clear(_bucketStart, 0, buckets + 1);
-        if (_entries.Length < entries) _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
+        if (_entries.Length < entries) _entries = new Entry[Math.Max(room, _entries.Length * 2)];
         for (int i = 0; i < n; i++)
         {
             if (!IsFiled(i)) continue;
@@ -177,6 +180,14 @@ internal sealed class BroadPhaseGrid
         }
         for (int b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
         _bucketStart[0] = 0;
+    }
+
+    /// <summary>Hash buckets for a number of entries: a power of two, at least twice as many.</summary>
+    static int BucketsFor(int entries)
+    {
+        int buckets = 16;
+        while (buckets < entries * 2) buckets <<= 1;
+        return buckets;
     }
 
     bool IsFiled(int i) => (_flags[i] & Excluded) == 0 && _cells[i].X0 != int.MinValue;

@@ -581,6 +581,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     void GrowPairPool()
     {
         int add = Math.Max(16, _activePairs.Count / 4);
+        // Every pair made is in use or in the pool, so the pool must hold them all for the step in which all end.
+        _pairPool.EnsureCapacity(_activePairs.Count + _pairPool.Count + add);
         for (int i = 0; i < add; i++) _pairPool.Push(new ContactPair());
         int room = _activePairs.Count + add;
         _activePairs.EnsureCapacity(room);

@@ -180,6 +180,28 @@ public sealed class NavWorldTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void DestinationsAllLeftWaitingAllocateNothing()
+    {
+        Floor(Vector3.Zero, 40f, 40f);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 300; i++) agents.Add(Agent(new Vector3(-15f + i % 20 * 1.5f, 0f, -15f + i / 20 * 1.5f)));
+        _rig.Host.Step();
+        // No time left in any frame: every destination waits for the queue, which plans one a frame.
+        _rig.World.PathfindingMillisecondsPerFrame = 0f;
+        static void Send(NavAgent a) => a.SetDestination(new Vector3(-a.Transform.Position.X, 0f, 17f));
+        for (int i = 0; i < 4; i++) Send(agents[i]);
+        for (int i = 0; i < 6; i++) _rig.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var a in agents) Send(a);
+        for (int i = 0; i < 3; i++) _rig.Host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(agents[^1].PathPending);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(float.NaN, 10f)]

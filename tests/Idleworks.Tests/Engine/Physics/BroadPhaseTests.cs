@@ -100,6 +100,39 @@ public sealed class BroadPhaseTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A crowd shifting about: boxes that each lay inside one cell come to lie across cell lines, four cells each, and
+    /// the rebuild finds room for the entries without growing its tables.
+    /// </summary>
+    [Fact]
+    public void BoxesComingToLieAcrossCellLinesAllocateNothing()
+    {
+        const int n = 400;
+        var grid = new BroadPhaseGrid();
+        var pairs = new List<(int A, int B)>(16);
+        void Build(float shift)
+        {
+            grid.Begin(n);
+            for (int i = 0; i < n; i++)
+            {
+                // Boxes 0.8 wide make 1.6 m cells; every other cell along both axes holds one box.
+                var centre = new Vector3(0.8f + i % 20 * 3.2f + shift, 0f, 0.8f + i / 20 * 3.2f + shift);
+                grid.Set(i, centre - new Vector3(0.4f), centre + new Vector3(0.4f), 0);
+            }
+            grid.Build();
+            grid.FindPairs(pairs, 0, 0);
+        }
+        Build(0f);
+        Assert.Equal(1.6f, grid.CellSize, 0.001f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Build(0.8f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, bytes);
+        Assert.Empty(pairs);
+    }
+
     [Fact]
     public void PairKeysOfACrowdsNeighboursAreDistinctAndSpreadOverHashes()
     {

@@ -67,6 +67,44 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(0L, bytes);
     }
 
+    /// <summary>
+    /// A crowd on a trigger pad walks off it in one step (a bus's passengers leaving its stop): every pair that was made
+    /// goes back to the pool at once, and the pool has room for them all.
+    /// </summary>
+    [Fact]
+    public void ContactsEndingAllAtOnceAllocateNothing()
+    {
+        var pad = PhysicsRig.At("pad", Vector3.Zero);
+        PhysicsRig.Box(pad, new Vector3(12f, 1f, 12f), trigger: true);
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = PhysicsRig.At("walker", new Vector3(i % 20 * 0.5f - 5f, 0f, i / 20 * 0.5f - 4f));
+            PhysicsRig.Sphere(o, 0.2f);
+            PhysicsRig.Body(o, kinematic: true);
+            crowd.Add(o);
+        }
+        void Shift(int count, float dx)
+        {
+            for (int i = 0; i < count; i++) crowd[i].Transform.Position += new Vector3(dx, 0f, 0f);
+        }
+        // A few walk off and back first, so that everything on the way runs once before it is measured.
+        _rig.Frames(3);
+        Shift(8, 20f);
+        _rig.Frames(3);
+        Shift(8, -20f);
+        _rig.Frames(3);
+        Assert.Equal(300, _rig.World.ContactCount);
+
+        Shift(crowd.Count, 20f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Frames(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, _rig.World.ContactCount);
+        Assert.Equal(0L, bytes);
+    }
+
     [Fact]
     public void DebugViewSeesActiveCollidersWithTheirWorldShapes()
     {
