@@ -19,10 +19,13 @@ public class CSubject : ISubject
         public IObserver Observer;
         public bool UnsubscribeWhenSceneUnload;
         internal bool Removed;
+        // The observer as a component, looked up once: a publish asks only these whether they were destroyed.
+        internal readonly Component? AsComponent;
 
         public CObserverContainer(IObserver observer, bool unsubscribe_when_scene_unload)
         {
             Observer = observer;
+            AsComponent = observer as Component;
             UnsubscribeWhenSceneUnload = unsubscribe_when_scene_unload;
         }
     }
@@ -71,12 +74,15 @@ public class CSubject : ISubject
         try
         {
             // Observers added during this notification sit past n and wait for the next publish.
-            int n = observers.Count;
+            // The list is never shifted under a notification (removals are marked, additions go to its end, into a
+            // new array if it grows, and the old one still holds the first n), so its array is read directly.
+            var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(observers);
+            int n = list.Length;
             for (int i = 0; i < n; i++)
             {
-                var rec = observers[i];
+                var rec = list[i];
                 if (rec.Removed) continue;
-                if (rec.Observer is Component c && c.IsDestroyed)
+                if (rec.AsComponent is { IsDestroyed: true })
                 {
                     Remove(i);
                     continue;

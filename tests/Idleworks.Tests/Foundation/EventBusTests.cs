@@ -106,6 +106,24 @@ public class EventBusTests
         Assert.Equal(["A"], calls);
     }
 
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(300)]
+    [InlineData(5000)]
+    public void A_subject_added_under_any_key_is_found_until_the_bus_is_reset(int key)
+    {
+        using var rig = FoundationRig.Create(runner: false, game: false);
+        var calls = new List<string>();
+        CSOA.AddSubject(key, new CSubject());
+        CSOA.Subscribe(key, new Recorder("A", calls), true);
+        CSOA.Publish(key, new CObserverArgs());
+        Assert.Equal(["A"], calls);
+
+        CSOA.Reset();
+        Assert.Throws<KeyNotFoundException>(() => CSOA.Publish(key, new CObserverArgs()));
+        Assert.Throws<KeyNotFoundException>(() => CSOA.Publish(1, new CObserverArgs()));
+    }
+
     [Fact]
     public void A_key_without_subject_throws_to_the_caller()
     {
