@@ -127,6 +127,8 @@ internal static class DesktopApp
                 DesktopAudio.Update(runtime);
 
                 frame++;
+                // A scripted run's progress, so that a script steering it from outside can time its input in frames.
+                if (options.Frames > 0 && frame % ProgressFrames == 0) Log.Info(frameTimer.Progress(frame, options.Frames));
                 if (options.Frames > 0 && frame >= options.Frames)
                 {
                     Log.Info(frameTimer.Summary());
@@ -149,6 +151,9 @@ internal static class DesktopApp
         }
         return exitCode;
     }
+
+    /// <summary>How often a scripted run logs its progress: a quarter of a game second at its fixed step.</summary>
+    const int ProgressFrames = 15;
 
     /// <summary>
     /// The rate the window's own timer waits for (0: no wait). With vertical sync on and a target at or above the
@@ -234,6 +239,13 @@ internal static class DesktopApp
                 frame, Median(_steps), dev ? "  [dev]" : "");
             return _text;
         }
+
+        /// <summary>
+        /// A scripted run's progress line: the frames run so far and the recent frame time, from which a script that
+        /// steers the window from outside tells which frame the game is at between two lines.
+        /// </summary>
+        public string Progress(int frame, int frames) => string.Format(CultureInfo.InvariantCulture,
+            "frame {0} of {1}, {2:F1} ms a frame", frame, frames, Median(_frames));
 
         /// <summary>For the log at the end of a scripted run, so that runs under different GL drivers can be compared.</summary>
         public string Summary() => string.Format(CultureInfo.InvariantCulture,

@@ -22,12 +22,14 @@ internal sealed class DesktopOptions
     public string? PreviousPath;
     public string? Until;
     public bool TraceSaves;
+    /// <summary>A headless run's seed (--seed); null plays a fresh game each time.</summary>
+    public int? Seed;
 
     public const string Usage =
         "usage: Idleworks.Desktop [--data DIR] [--save-dir DIR] [--frames N] [--screenshot FILE] [--dev [--debug-view]] [--size WxH] [--scene NAME]\n" +
         "  --data DIR         level data folder (default: data/ beside the executable)\n" +
         "  --save-dir DIR     where progress is saved (default: the user's data folder)\n" +
-        "  --frames N         run N frames, then exit\n" +
+        "  --frames N         run N frames at a fixed 1/60 s step, logging its progress every 15 frames, then exit\n" +
         "  --screenshot FILE  save a PNG of the last frame before exiting (with --frames)\n" +
         "  --dev              developer mode: developer keyboard commands work\n" +
         "  --debug-view       with --dev: start with the collider and walkable-area view on (F3 toggles it)\n" +
@@ -40,6 +42,7 @@ internal sealed class DesktopOptions
         "                     [--idle-after: builds everything, then idles M minutes, waking workers and collecting money]\n" +
         "                     [--trace-saves: a line \"saved items N at T\" at every save of the items on markers and in stacks,\n" +
         "                     T the file's write time in microseconds since 1970]\n" +
+        "                     [--seed N: a repeatable run: the same seed plays the same game on any machine]\n" +
         "    --report FILE    write the save's progress report to FILE and quit [--previous FILE: fail if progress went back]";
 
     /// <summary>
@@ -81,6 +84,10 @@ internal sealed class DesktopOptions
                 case "--autopilot": o.Autopilot = true; break;
                 case "--idle-after": o.IdleAfter = true; break;
                 case "--trace-saves": o.TraceSaves = true; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
                 case "--report": o.ReportPath = Next(); if (o.ReportPath == null) { error = "--report needs a file"; return null; } break;
                 case "--previous": o.PreviousPath = Next(); if (o.PreviousPath == null) { error = "--previous needs a file"; return null; } break;
                 case "--until":
@@ -117,8 +124,8 @@ internal sealed class DesktopOptions
         // Without a window the screen is the canvas's portrait reference, as in the tests, unless a size is asked.
         if (o.Headless && !sized) (o.Width, o.Height) = (1080, 1920);
         if (o.Headless && o.Autopilot == (o.ReportPath != null)) { error = "--headless needs one of --autopilot or --report"; return null; }
-        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter || o.Until != null || o.TraceSaves))
-        { error = "--autopilot, --report, --minutes, --until, --idle-after and --trace-saves need --headless"; return null; }
+        if (!o.Headless && (o.Autopilot || o.ReportPath != null || o.Minutes > 0f || o.IdleAfter || o.Until != null || o.TraceSaves || o.Seed != null))
+        { error = "--autopilot, --report, --minutes, --until, --idle-after, --trace-saves and --seed need --headless"; return null; }
         if (o.Until != null && o.IdleAfter) { error = "--until and --idle-after do not go together"; return null; }
         return o;
     }

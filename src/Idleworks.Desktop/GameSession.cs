@@ -34,6 +34,13 @@ internal sealed class GameSession : IDisposable
 
         var host = HeadlessHost.Create(options.Width, options.Height);
         host.Runtime.DeveloperMode = options.Developer;
+        if (options.Seed is int seed)
+        {
+            Rng.Seed(seed);
+            // Path plans are also cut per frame by wall time, which differs from machine to machine; a seeded run is
+            // limited by the count of expanded cells alone, so that it repeats.
+            host.Runtime.GetSystem<NavigationWorld>().PathfindingMillisecondsPerFrame = float.MaxValue;
+        }
         var session = new GameSession(host);
         session._store = new SqlitePreferenceStore(Path.Combine(DataPaths.PersistentDataPath, SqlitePreferenceStore.DefaultFileName));
         Prefs.Store = session._store;

@@ -211,6 +211,13 @@ public sealed partial class Autopilot
         CountEvents();
         if (InCowCloseUp()) return;
         var g = _goal;
+        // A forklift ride is finished first: nothing an event asks can be done from its seat, and a goal that can
+        // never finish (boarding the hoverboard while seated) would hold the player there for good.
+        if (RidesForklift(player))
+        {
+            if (IsEventKind(g.Kind)) Choose(player);
+            return;
+        }
         if (IsEventKind(g.Kind))
         {
             if (ErrandOver(g)) Choose(player);
@@ -226,6 +233,9 @@ public sealed partial class Autopilot
         _stuckFrom = player.Transform.Position;
         _stuckCheckAt = Now + 3f;
     }
+
+    static bool RidesForklift(CArcadeIdlePlayerBase player) =>
+        player.GetIsSlave() && player.CurrentTruck is CProductSpecificResourceTruck and not CHoverboardEntityProcessor;
 
     void CountEvents()
     {

@@ -37,8 +37,10 @@ public sealed class ItemBalance
         }
         foreach (var stack in SceneObject.FindAllOfType<CObjectStackBase>())
         {
+            // A driver's load is put away while it rides (its stack switched off, the items hidden): still held.
             foreach (var item in stack.Stack)
-                Hold(item, stack.Owner.Name + "'s stack");
+                if (stack.Enabled) Hold(item, stack.Owner.Name + "'s stack");
+                else if (item != null && Component.Exists(item)) _held.Add(item);
             Note(stack.Owner, stack.Stack.Count);
         }
 

@@ -96,9 +96,17 @@ public class CCamLookerJob : CJobBase
 
     void StartLook(float now)
     {
-        if (Cam == null || TargetTransform == null || !SceneObject.Exists(TargetTransform.Owner))
+        if (Cam == null || TargetTransform == null)
         {
             Log.Error("Camera look on " + Name + " has no " + (Cam == null ? "camera" : "target") + "; it is skipped");
+            LookState = ELookState.End;
+            return;
+        }
+        // A look waits its turn behind the others, and what it was to show may be gone by then (a thief's fall, a
+        // short-lived marker): nothing is wrong, there is just nothing left to look at.
+        if (!SceneObject.Exists(TargetTransform.Owner))
+        {
+            Log.Warning("Camera look on " + Name + ": its target is gone; it is skipped");
             LookState = ELookState.End;
             return;
         }

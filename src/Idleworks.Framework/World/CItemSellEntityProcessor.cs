@@ -44,17 +44,6 @@ public class CItemSellEntityProcessor : CStreamedEntityProcessor
         OwnerEntity?.GetOutputMarker(0)?.GetObjectPlacer()?.AddObjectExternal(stackable_object);
     }
 
-    /// <summary>
-    /// An item a customer takes off the output marker leaves the output list too: nothing else ever takes it out, and
-    /// a counter that never closes would list every item it ever sold.
-    /// </summary>
-    public override void ProcessOutputMarkerStay(CMarkerBase marker, SceneObject visitor)
-    {
-        var candidate = AutoUnloadOrder == EAutoUnloadOrder.UnloadFromStart ? marker.GetObjectFromBegining() : marker.GetObjectFromEnd();
-        base.ProcessOutputMarkerStay(marker, visitor);
-        if (candidate != null && marker.GetObjectPlacer()?.Contains(candidate) != true) Output.Remove(candidate.Owner);
-    }
-
     public override void OnAutoStackLoadFromOutput(SceneObject obj, CObjectStackBase loaded_stack)
     {
         try

@@ -54,12 +54,12 @@ public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObj
         {
             if (stack.AddDirectStack(candidate))
             {
-                RemoveFromMarker(marker);
+                TakeFromMarker(marker, candidate);
                 OnAutoStackLoadFromOutput(candidate.Owner, stack);
             }
             else if (!candidate.Owner.ActiveInHierarchy)
             {
-                RemoveFromMarker(marker);
+                TakeFromMarker(marker, candidate);
                 Log.Error("Autobbject removed from");
             }
         }
@@ -153,6 +153,17 @@ public abstract class CStreamedEntityProcessor : CEntityProcessorBase, IStackObj
     public void AddToAllowedAutoUnloadFromStackAtOutput(CEntityProcessorBase processor)
     {
         if (!AllowedAutoUnloadFromStackAtOutput.Contains(processor)) AllowedAutoUnloadFromStackAtOutput.Add(processor);
+    }
+
+    /// <summary>
+    /// The item leaves the marker and, where it was listed, the output list: a generator or a counter lists what it puts
+    /// on its output marker, and nothing else takes it out again, so a factory that never closes would list every item
+    /// it ever handed out (pooled items, handed out again and again, many times over).
+    /// </summary>
+    void TakeFromMarker(CMarkerBase marker, CStackabeObjectBase item)
+    {
+        RemoveFromMarker(marker);
+        Output.Remove(item.Owner);
     }
 
     /// <summary>Takes one item off the marker at the hand-out end.</summary>

@@ -194,6 +194,23 @@ public sealed class CamLookTests : IDisposable
         Assert.Single(_rig.Logs.Errors);
     }
 
+    [Fact]
+    public void A_look_whose_target_is_gone_by_its_turn_is_skipped_without_an_error_and_the_queue_goes_on()
+    {
+        var ended = new List<string>();
+        var first = Point("First", new Vector3(5, 0, 0));
+        var gone = Point("Gone", new Vector3(0, 0, 5));
+        var last = Point("Last", new Vector3(-5, 0, 0));
+        foreach (var t in new[] { first, gone, last })
+            _looks.SetTarget(_rig.Camera, t, 0.1f, 0.2f, 0.1f, _ => ended.Add(t.Owner.Name), true);
+        _rig.Frames(5);
+        SceneObject.Destroy(gone.Owner);
+        _rig.StepUntil(() => !_looks.HasLookTask(), 5f, "the looks' end");
+        Assert.Equal(new[] { "First", "Gone", "Last" }, ended);
+        Assert.Empty(_rig.Logs.Errors);
+        Assert.Same(_player.Transform, _rig.Camera.LookAt);
+    }
+
     // A move's UseScaledTime, despite its name, moves it on unscaled time when true.
     [Theory]
     [InlineData(true, 1f)]

@@ -25,4 +25,25 @@ public sealed class ItemBalanceTests
         balance.Check();
         Assert.Equal(lost, balance.Faults.Count > 0);
     }
+
+    /// <summary>A player who climbs into a vehicle has its load put away (the stack switched off, the items hidden) until it gets off.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_put_away_while_its_carrier_rides_is_held(bool put_away)
+    {
+        using var rig = WorldRig.Create();
+        var carrier = rig.AddCarrier("Driver", Vector3.Zero);
+        rig.Step(2);
+        var item = rig.SpawnItem(new Vector3(0f, 1f, 0f));
+        Assert.True(carrier.Stack.AddDirectStack(item));
+        rig.StepSeconds(1f);
+        if (put_away) carrier.Stack.SetEnabled(false);
+
+        var balance = new ItemBalance();
+        balance.Check();
+        rig.StepSeconds(ItemBalance.GraceSec + 1f);
+        balance.Check();
+        Assert.Empty(balance.Faults);
+    }
 }

@@ -45,4 +45,32 @@ public sealed class LevelWorkerTests
         Assert.True(refill.PrevDeliveryStartTimeSec > float.MinValue);
         Assert.True(carrier.PrevDeliveryStartTimeSec > float.MinValue);
     }
+
+    /// <summary>
+    /// An output marker hands its items to any stack that walks over it, so a worker whose stack took anything would
+    /// pick up goods of another kind on its way (a dough carrier crossing the candy machine's output) and then stand at
+    /// its drop, which refuses them, for the rest of the game, its line stopped with it.
+    /// </summary>
+    [Fact]
+    public void Every_carrying_worker_of_the_level_admits_exactly_what_its_drop_point_takes()
+    {
+        using var saves = new ScratchFolder();
+        using var level = new FactoryLevel(saves);
+        level.Host.StepFrames(5);
+
+        var checkedWorkers = new List<string>();
+        foreach (var stack in SceneObject.FindAllOfType<CObjectStackBase>(includeInactive: true))
+        {
+            var drop = stack.GetComponent<CCandyWorker>()?.UnloadEntity?.GetInputMarker(0)
+                ?? stack.GetComponent<CGenericDeliveringWorker>()?.Tasks.Where(t => t.MarkerMode == EMarkerMode.Input)
+                    .Select(t => t.Entity?.GetInputMarker(t.MarkerNo)).FirstOrDefault()
+                ?? stack.GetComponent<CItemLoadWorker>()?.Tasks.Select(t => t.LineOutputMachine?.GetInputMarker(0)).FirstOrDefault(m => m != null);
+            if (drop == null) continue;
+            checkedWorkers.Add(stack.Name);
+            Assert.True(stack.AllowedObjectListEnabled, stack.Name);
+            Assert.Equal(stack.Name + ": " + string.Join(", ", drop.AllowedTypes.Order()), stack.Name + ": " + string.Join(", ", stack.AllowedObjectIds.Order()));
+        }
+        // Four dough carriers, four refill bots, four cashiers and three item-load bots.
+        Assert.Equal(15, checkedWorkers.Count);
+    }
 }

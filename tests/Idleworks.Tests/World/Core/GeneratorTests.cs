@@ -37,6 +37,13 @@ public class GeneratorTests
         return (rig, s);
     }
 
+    // The same generator in auto mode, dispensing without a wait.
+    static (WorldRig, Setup) BuildAuto() => Build(g =>
+    {
+        g.ItemGeneratorMode = EItemGeneratorMode.Auto;
+        g.ResourceGenerationDurationSec = 0f;
+    });
+
     static List<int> Types(CMarkerBase marker) => marker.GetObjectPlacer()!.GetPlacedObjects().Select(i => i.GetStackObjectType()).ToList();
 
     [Fact]
@@ -97,6 +104,20 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void Items_carried_away_leave_the_output_list_so_endless_refills_list_only_what_lies_on_the_marker()
+    {
+        var (rig, s) = BuildAuto();
+        using var _ = rig;
+        var bot = rig.AddCarrier("Bot", new Vector3(0f, 0f, -10f));
+        rig.WalkTo(bot, s.Station.Outputs[0].Transform.Position);
+        // Five batches, each refilled once the bot has emptied the marker.
+        rig.StepUntil(() => bot.Stack.GetObjectCount() >= 15, 20f, "the bot took five batches");
+        var placer = s.Station.Outputs[0].GetObjectPlacer()!;
+        Assert.InRange(s.Generator.GetOutputCount(), 0, placer.GetObjectCount());
+        Assert.All(s.Generator.Output, o => Assert.True(placer.Contains(o.GetComponent<CStackabeObjectBase>()!)));
+    }
+
+    [Fact]
     public void Leaving_the_input_marker_aborts_the_batch_and_only_a_new_entry_restarts_it()
     {
         WorldRig.Carrier bot = null!;
@@ -118,11 +139,7 @@ public class GeneratorTests
     [Fact]
     public void Auto_mode_waits_its_initial_delay_and_refills_only_an_empty_marker()
     {
-        var (rig, s) = Build(g =>
-        {
-            g.ItemGeneratorMode = EItemGeneratorMode.Auto;
-            g.ResourceGenerationDurationSec = 0f;
-        });
+        var (rig, s) = BuildAuto();
         using var _ = rig;
         rig.StepSeconds(1.8f);
         Assert.Empty(Types(s.Station.Outputs[0]));
