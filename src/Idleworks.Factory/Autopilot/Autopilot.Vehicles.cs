@@ -75,6 +75,7 @@ public sealed partial class Autopilot
     {
         _measured = g;
         _heldAtStart = carrier?.GetObjectCount() ?? 0;
+        _goodsAtStart = carrier == null ? 0 : Goods(carrier);
         return g;
     }
 
@@ -191,6 +192,17 @@ public sealed partial class Autopilot
         var limit = courier.ObjectStack!.GetStacableLimitInfo(type);
         if (limit == null || limit.MaxObjectCount <= 0) return 0;
         return limit.MaxObjectCount - limit.CurrentCount - (carried?.GetStackableObjectCount(type) ?? 0);
+    }
+
+    int _goodsAtStart;
+
+    /// <summary>The finished goods a carrier holds: what the counters, the bus and the courier take.</summary>
+    static int Goods(CObjectStackBase carrier)
+    {
+        int n = CandiesHeld(carrier);
+        foreach (var item in carrier.Stack)
+            if (item != null && item.GetStackObjectType() == (int)EStackableObjectType.CoffeCup) n++;
+        return n;
     }
 
     static int BusRoom(CCandyBusEntityProcessor bus) => bus.ObjectStack!.MaxStackCount - bus.ObjectStack.GetObjectCount();
@@ -398,6 +410,8 @@ public sealed partial class Autopilot
             bestD = d;
             best = m;
         }
+        // What no counter takes (goods the forks took up on the way) goes where it would go on foot: a machine or the bin.
+        if (best == null && Deliver(forks, at) is { Target: CMarkerBase elsewhere }) best = elsewhere;
         return best == null ? null : Measured(new Goal { Kind = GoalKind.ForkliftDrop, At = best.Transform.Position, Target = best, Radius = ForkliftRadius, MaxDwell = VisitLimitSec }, forks);
     }
 
@@ -499,8 +513,12 @@ public sealed partial class Autopilot
         {
             _measured = g;
             _heldAtStart = held;
+            _goodsAtStart = carrier == null ? 0 : Goods(carrier);
         }
-        bool gave = held < _heldAtStart;
+        // Goods count too: the forks may take up other things on the way (driving over an output) while handing over.
+        int goods = carrier == null ? 0 : Goods(carrier);
+        bool gave = held < _heldAtStart || goods < _goodsAtStart;
+        if (gave && g.Kind == GoalKind.ForkliftDrop) _rideDelivered = true;
         bool takes = carrier != null && held > 0;
         switch (g.Target)
         {
