@@ -8,15 +8,14 @@ using Idleworks.Framework.World;
 
 namespace Idleworks.Factory.Autopilot;
 
-// The vehicles, played as a player does: candies carried into the parked bus's loader until it leaves, the courier's
-// order carried to its loader, and now and then a ride on the forklift (boarded by standing still beside it, driven
-// with the joystick to a candy machine's output, unloaded at a counter or into the bus, parked and left by its button).
+// The vehicles, played as a player does: the courier's order and a load for the parked bus gathered at the makers'
+// outputs (waiting there while the line makes more, feeding a line the order is short of) and carried to their
+// loaders, and now and then a ride on the forklift (boarded by standing still beside it, driven with the joystick to a
+// candy machine's output, unloaded at a counter or into the bus, parked and left by its button).
 public sealed partial class Autopilot
 {
     // Seconds between forklift rides once it is bought; the first ride starts as soon as it is.
     const float RideEverySec = 240f;
-    // A machine output worth a trip for the bus holds at least this many candies.
-    const int WorthCandies = 2;
     // Reached when this close: a loader's trigger is 3 m by 2 m, the forklift's seat sits off its centre.
     const float LoaderRadius = 0.7f, ForkliftRadius = 0.8f, ForkliftLoaderRadius = 1.3f;
 
@@ -76,6 +75,7 @@ public sealed partial class Autopilot
     {
         _measured = g;
         _heldAtStart = carrier?.GetObjectCount() ?? 0;
+        _goodsAtStart = carrier == null ? 0 : Goods(carrier);
         return g;
     }
 
@@ -103,25 +103,35 @@ public sealed partial class Autopilot
 
     // ---- on foot, carrying ----
 
-    /// <summary>What it carries goes to the courier if the shown order wants it, else into the parked bus.</summary>
+    /// <summary>
+    /// What it carries goes to the courier if the shown order wants it, else into the parked bus (the one nearer its
+    /// payout first when both take it); on the way it first tops the load up at a maker whose goods lie ready.
+    /// </summary>
     Goal? LoadVehicle(CObjectStackBase stack)
     {
-        var courier = Courier();
-        NoteCourierOrder(courier);
-        if (courier?.ObjectStack != null && courier.MobileCourierState == EMobileCourierState.WaitLoad && !Avoided(courier) && Takes(courier.ObjectStack, stack))
-            return Measured(new Goal { Kind = GoalKind.ServeCourier, At = LoaderPoint(courier, null), Target = courier, Radius = LoaderRadius, MaxDwell = VisitLimitSec }, stack);
-        var bus = Bus();
-        NoteBusDeparture(bus);
-        if (IsParkedForLoading(bus) && !Avoided(bus!) && Takes(bus!.ObjectStack!, stack))
-            return Measured(new Goal { Kind = GoalKind.LoadBus, At = LoaderPoint(bus, bus.LoaderCollider), Target = bus, Radius = LoaderRadius, MaxDwell = VisitLimitSec }, stack);
-        return null;
+        var courier = OpenOrder();
+        var bus = ParkedBus();
+        bool courierTakes = courier != null && Takes(courier.ObjectStack!, stack);
+        bool busTakes = bus != null && Takes(bus.ObjectStack!, stack);
+        if (courierTakes && !(busTakes && BusFirst(courier, bus!, stack)))
+        {
+            if (!stack.GetIsStackFull() && OnlyFor(courier!.ObjectStack!, stack) && OrderOutput(courier, stack, readyOnly: true) is { } more)
+                return Fetch(GoalKind.FetchForCourier, more, stack, Short(courier, more.Type, stack));
+            return Measured(new Goal { Kind = GoalKind.ServeCourier, At = LoaderPoint(courier!, null), Target = courier, Radius = LoaderRadius, MaxDwell = VisitLimitSec }, stack);
+        }
+        if (!busTakes) return null;
+        int room = BusRoom(bus!) - CandiesHeld(stack);
+        if (room > 0 && !stack.GetIsStackFull() && OnlyFor(bus!.ObjectStack!, stack) && BusOutput(readyOnly: true) is { } candies)
+            return Fetch(GoalKind.FetchForBus, candies, stack, room);
+        return Measured(new Goal { Kind = GoalKind.LoadBus, At = LoaderPoint(bus!, bus!.LoaderCollider), Target = bus, Radius = LoaderRadius, MaxDwell = VisitLimitSec }, stack);
     }
 
     // ---- on foot, empty-handed ----
 
     /// <summary>
-    /// Goes for a forklift ride when one is due, else fetches what the courier's order still wants (waiting a while at its
-    /// maker) or candies for the parked bus from the machines' outputs.
+    /// Goes for a forklift ride when one is due, else loads the courier's order (it pays half again the shops' price) or
+    /// the parked bus, the one nearer its payout first: waits at the maker of goods it wants, or keeps a line making
+    /// what the order is short of.
     /// </summary>
     Goal? VehicleErrand()
     {
@@ -133,31 +143,185 @@ public sealed partial class Autopilot
             if (Now >= _nextRideAt && DearestCandyOutput() != null)
                 return new Goal { Kind = GoalKind.BoardForklift, At = forklift.Transform.Position, Target = forklift, Radius = 0.6f, MaxDwell = VisitLimitSec };
         }
-        // The courier's wanted kinds come before the bus's any candy, waited for at their maker for a while.
-        var courier = Courier();
-        NoteCourierOrder(courier);
-        var wanted = courier != null && !Avoided(courier) ? WantedOutput(courier) : null;
-        if (wanted != null)
-            return Measured(new Goal { Kind = GoalKind.FetchForCourier, At = wanted.Transform.Position, Target = wanted, MaxDwell = VisitLimitSec }, Player?.GetObjectStack());
-        var bus = Bus();
-        if (IsParkedForLoading(bus) && !Avoided(bus!) && FullestCandyOutput(WorthCandies) is { } candies)
-            return new Goal { Kind = GoalKind.Pick, At = candies.Transform.Position, Target = candies, MaxDwell = 10f };
+        var stack = Player?.GetObjectStack();
+        var courier = OpenOrder();
+        var bus = ParkedBus();
+        if (bus != null && BusFirst(courier, bus, stack) && BusOutput(readyOnly: false) is { } first)
+            return Fetch(GoalKind.FetchForBus, first, stack, BusRoom(bus));
+        if (courier != null)
+        {
+            if (OrderOutput(courier, stack, readyOnly: false) is { } wanted)
+                return Fetch(GoalKind.FetchForCourier, wanted, stack, Short(courier, wanted.Type, stack));
+            if (FeedOrder(courier, stack) is { } feed) return feed;
+        }
+        if (bus != null && BusOutput(readyOnly: false) is { } candies)
+            return Fetch(GoalKind.FetchForBus, candies, stack, BusRoom(bus));
         return null;
     }
 
-    /// <summary>The maker's output of a kind the shown order still wants.</summary>
-    CMarkerBase? WantedOutput(CProductSpecificMobileSpecializedItemCourierBase courier)
+    /// <summary>The bus while it stands at its depot taking candies.</summary>
+    CCandyBusEntityProcessor? ParkedBus()
     {
-        if (courier.ObjectStack == null || courier.MobileCourierState != EMobileCourierState.WaitLoad) return null;
+        var bus = Bus();
+        NoteBusDeparture(bus);
+        return IsParkedForLoading(bus) && !Avoided(bus!) ? bus : null;
+    }
+
+    /// <summary>True when the bus wants fewer candies to leave than the open order is short of (after what is carried).</summary>
+    static bool BusFirst(CProductSpecificMobileSpecializedItemCourierBase? courier, CCandyBusEntityProcessor bus, CObjectStackBase? carried)
+    {
+        if (courier == null) return true;
+        int orderShort = 0;
+        foreach (var entry in courier.PickList) orderShort += Math.Max(0, Short(courier, entry.ObjectType, carried));
+        int busRoom = BusRoom(bus) - (carried == null ? 0 : CandiesHeld(carried));
+        return busRoom < orderShort;
+    }
+
+    /// <summary>The courier while it waits for an order that is not complete yet.</summary>
+    CProductSpecificMobileSpecializedItemCourierBase? OpenOrder()
+    {
+        var courier = Courier();
+        NoteCourierOrder(courier);
+        if (courier?.ObjectStack == null || courier.MobileCourierState != EMobileCourierState.WaitLoad || courier.GetIsOrderComplete() || Avoided(courier)) return null;
+        return courier;
+    }
+
+    /// <summary>How many more of <paramref name="type"/> the order wants than it holds and <paramref name="carried"/> brings.</summary>
+    static int Short(CProductSpecificMobileSpecializedItemCourierBase courier, int type, CObjectStackBase? carried)
+    {
+        var limit = courier.ObjectStack!.GetStacableLimitInfo(type);
+        if (limit == null || limit.MaxObjectCount <= 0) return 0;
+        return limit.MaxObjectCount - limit.CurrentCount - (carried?.GetStackableObjectCount(type) ?? 0);
+    }
+
+    int _goodsAtStart;
+
+    /// <summary>The finished goods a carrier holds: what the counters, the bus and the courier take.</summary>
+    static int Goods(CObjectStackBase carrier)
+    {
+        int n = CandiesHeld(carrier);
+        foreach (var item in carrier.Stack)
+            if (item != null && item.GetStackObjectType() == (int)EStackableObjectType.CoffeCup) n++;
+        return n;
+    }
+
+    static int BusRoom(CCandyBusEntityProcessor bus) => bus.ObjectStack!.MaxStackCount - bus.ObjectStack.GetObjectCount();
+
+    static int CandiesHeld(CObjectStackBase stack)
+    {
+        int n = 0;
+        foreach (var item in stack.Stack)
+            if (item != null && Array.IndexOf(Candies, item.GetStackObjectType()) >= 0) n++;
+        return n;
+    }
+
+    static readonly int[] Candies = { (int)EStackableObjectType.Chocolate, (int)EStackableObjectType.Bonibon, (int)EStackableObjectType.Jelibon, (int)EStackableObjectType.StickCandy };
+
+    // True when everything carried is something the receiver takes: a load with other goods in it goes where those go first.
+    static bool OnlyFor(CObjectStackBase receiver, CObjectStackBase carried)
+    {
+        foreach (var item in carried.Stack)
+            if (item != null && !receiver.PreAddCheck(item)) return false;
+        return true;
+    }
+
+    /// <summary>A maker's output and the kind it gives.</summary>
+    sealed record Source(CMarkerBase Marker, CEntityBase Maker, int Type);
+
+    /// <summary>
+    /// The maker of a kind the order is still short of with the most goods ready on its output, or (unless
+    /// <paramref name="readyOnly"/>) one that is making some now.
+    /// </summary>
+    Source? OrderOutput(CProductSpecificMobileSpecializedItemCourierBase courier, CObjectStackBase? carried, bool readyOnly)
+    {
+        Source? best = null;
+        int most = readyOnly ? 0 : -1;
         foreach (var entry in courier.PickList)
         {
-            var limit = courier.ObjectStack.GetStacableLimitInfo(entry.ObjectType);
-            if (limit == null || limit.GetIsReachedLimit()) continue;
-            var m = courier.KeyedEntities.GetItemAt(entry.ObjectType, 0)?.GetOutputMarker(0);
+            if (Short(courier, entry.ObjectType, carried) <= 0) continue;
+            var maker = courier.KeyedEntities.GetItemAt(entry.ObjectType, 0);
+            if (maker == null || maker.GetIsLocked()) continue;
+            var m = maker.GetOutputMarker(0);
             if (m == null || !m.Owner.ActiveInHierarchy || Avoided(m)) continue;
-            return m;
+            int ready = Count(m);
+            if (ready <= most || (ready == 0 && !Making(maker))) continue;
+            most = ready;
+            best = new Source(m, maker, entry.ObjectType);
+        }
+        return best;
+    }
+
+    /// <summary>No maker of a short kind has goods coming: the next carry that sets one of those lines making.</summary>
+    Goal? FeedOrder(CProductSpecificMobileSpecializedItemCourierBase courier, CObjectStackBase? carried)
+    {
+        Dictionary<int, CEntityBase>? byType = null;
+        foreach (var entry in courier.PickList)
+        {
+            if (Short(courier, entry.ObjectType, carried) <= 0) continue;
+            var maker = courier.KeyedEntities.GetItemAt(entry.ObjectType, 0);
+            int line = maker == null ? -1 : Array.IndexOf(CandyMachines, maker.GetEntityType());
+            if (line < 0 || maker!.GetIsLocked()) continue;
+            if (byType == null)
+            {
+                byType = new Dictionary<int, CEntityBase>();
+                foreach (var e in Entities()) byType.TryAdd(e.GetEntityType(), e);
+            }
+            if (StockLine(line, byType) is { } goal) return goal;
         }
         return null;
+    }
+
+    /// <summary>The open line's candy machine with the most candies ready, or (unless <paramref name="readyOnly"/>) one making some.</summary>
+    Source? BusOutput(bool readyOnly)
+    {
+        Source? best = null;
+        int most = readyOnly ? 0 : -1;
+        foreach (var e in Entities())
+        {
+            int line = Array.IndexOf(CandyMachines, e.GetEntityType());
+            if (line < 0 || e.GetIsLocked()) continue;
+            var m = e.GetOutputMarker(0);
+            if (m == null || !m.Owner.ActiveInHierarchy || Avoided(m)) continue;
+            int ready = Count(m);
+            if (ready <= most || (ready == 0 && !Making(e))) continue;
+            most = ready;
+            best = new Source(m, e, Candies[line]);
+        }
+        return best;
+    }
+
+    /// <summary>True while the fetch's maker, or the machine that feeds it, has goods on their way to the maker's output.</summary>
+    bool LineMaking(CEntityBase? maker) =>
+        maker != null && (Making(maker) || _fetchFeeder is { } feeder && !feeder.GetIsLocked() && (Count(feeder.GetOutputMarker(0)) > 0 || Making(feeder)));
+
+    /// <summary>True while a machine has goods on its way to its output: waiting input, a piece in work or on a belt.</summary>
+    static bool Making(CEntityBase maker)
+    {
+        if (Count(maker.GetInputMarker(0)) > 0) return true;
+        if (maker.Owner.GetComponent<CInputOutputMachineEntityProcessor>() is not { } machine) return false;
+        return machine.Input.Count > 0 || machine.InputOutputMachineState > EInputOutputMachineState.WaitInput ||
+            machine.InputObjectCarrier?.HasElement() == true || machine.OutputObjectCarrier?.HasElement() == true;
+    }
+
+    // The fetch goal under way: its maker (and the line's machines before it), how many more goods the carrier is to
+    // hold than when it was chosen, how many it has gained and when it last gained one.
+    CEntityBase? _fetchFrom;
+    CEntityBase? _fetchFeeder;
+    int _fetchWanted, _fetchGot;
+    float _fetchGainAt;
+
+    Goal Fetch(GoalKind kind, Source source, CObjectStackBase? carrier, int wanted)
+    {
+        _fetchFrom = source.Maker;
+        _fetchFeeder = null;
+        int line = Array.IndexOf(CandyMachines, source.Maker.GetEntityType());
+        if (line >= 0)
+            foreach (var e in Entities())
+                if (e.GetEntityType() == DoughMachines[line]) _fetchFeeder = e;
+        _fetchWanted = Math.Max(1, wanted);
+        _fetchGot = 0;
+        _fetchGainAt = -1f;
+        return Measured(new Goal { Kind = kind, At = source.Marker.Transform.Position, Target = source.Marker, MaxDwell = VisitLimitSec }, carrier);
     }
 
     CMarkerBase? FullestCandyOutput(int atLeast)
@@ -246,13 +410,15 @@ public sealed partial class Autopilot
             bestD = d;
             best = m;
         }
+        // What no counter takes (goods the forks took up on the way) goes where it would go on foot: a machine or the bin.
+        if (best == null && Deliver(forks, at) is { Target: CMarkerBase elsewhere }) best = elsewhere;
         return best == null ? null : Measured(new Goal { Kind = GoalKind.ForkliftDrop, At = best.Transform.Position, Target = best, Radius = ForkliftRadius, MaxDwell = VisitLimitSec }, forks);
     }
 
     // ---- finishing ----
 
     // Seconds a loader or counter visit may last; a goal's own dwell limit is set longer so that these decide.
-    const float LoadingSec = 10f, BoardingSec = 4f, WaitForCandiesSec = 15f, VisitLimitSec = 30f;
+    const float LoadingSec = 10f, BoardingSec = 4f, WaitForCandiesSec = 15f, WaitForMoreSec = 12f, VisitLimitSec = 30f;
 
     bool VehicleGoalFinished(Goal g, CArcadeIdlePlayerBase player)
     {
@@ -270,7 +436,8 @@ public sealed partial class Autopilot
                 _avoidUntil[g.Target!] = Now + 60f;
                 return true;
             case GoalKind.FetchForCourier:
-                return Fetched(g, player.GetObjectStack());
+            case GoalKind.FetchForBus:
+                return FetchedForLoad(g, player.GetObjectStack());
             case GoalKind.ForkliftPick:
                 return Fetched(g, player.CurrentTruck?.ObjectStack);
             case GoalKind.LeaveForklift:
@@ -304,6 +471,38 @@ public sealed partial class Autopilot
     }
 
     /// <summary>
+    /// At a maker's output for the courier or the bus: done when the stack is full or holds what was wanted, when the
+    /// order or the parked bus is gone, or when the machine stops giving (nothing on the way, or nothing for a while).
+    /// An output that gave nothing is left alone for a while.
+    /// </summary>
+    bool FetchedForLoad(Goal g, CObjectStackBase? carrier)
+    {
+        if (carrier == null || carrier.GetIsStackFull()) return true;
+        if (!ReferenceEquals(_measured, g))
+        {
+            _measured = g;
+            _heldAtStart = carrier.GetObjectCount();
+        }
+        if (g.Kind == GoalKind.FetchForCourier ? OpenOrder() == null : !IsParkedForLoading(Bus())) return true;
+        int got = carrier.GetObjectCount() - _heldAtStart;
+        if (got >= _fetchWanted) return true;
+        if (got > _fetchGot)
+        {
+            _fetchGot = got;
+            _fetchGainAt = Now;
+        }
+        // Nothing more on its way through the line: what was taken is taken over now.
+        var output = (CMarkerBase)g.Target!;
+        if (Count(output) > 0 || LineMaking(_fetchFrom)) g.EmptySince = -1f;
+        else if (g.EmptySince < 0f) g.EmptySince = Now;
+        bool dry = g.EmptySince >= 0f && Now - g.EmptySince > 1f;
+        if (got > 0) return dry || Now - Math.Max(_fetchGainAt, g.ArrivedAt) > WaitForMoreSec;
+        if (!dry && Now - g.ArrivedAt < WaitForCandiesSec) return false;
+        _avoidUntil[g.Target!] = Now + 20f;
+        return true;
+    }
+
+    /// <summary>
     /// At a loader or counter: done when the bus has left or the order is complete (each counted), or when nothing
     /// carried is taken any more. A visit where nothing changed hands leaves that target alone for a while.
     /// </summary>
@@ -314,8 +513,12 @@ public sealed partial class Autopilot
         {
             _measured = g;
             _heldAtStart = held;
+            _goodsAtStart = carrier == null ? 0 : Goods(carrier);
         }
-        bool gave = held < _heldAtStart;
+        // Goods count too: the forks may take up other things on the way (driving over an output) while handing over.
+        int goods = carrier == null ? 0 : Goods(carrier);
+        bool gave = held < _heldAtStart || goods < _goodsAtStart;
+        if (gave && g.Kind == GoalKind.ForkliftDrop) _rideDelivered = true;
         bool takes = carrier != null && held > 0;
         switch (g.Target)
         {

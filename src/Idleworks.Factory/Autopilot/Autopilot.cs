@@ -25,7 +25,7 @@ public sealed partial class Autopilot
     public enum GoalKind
     {
         None, Tutorial, Deliver, Unlock, Upgrade, Wake, Collect, Pick, Pad, Wait, Milk, Harvest, Stock, EventOffer, EventCash, ChaseThief, BoardHoverboard,
-        LoadBus, ServeCourier, FetchForCourier, BoardForklift, ForkliftPick, ForkliftDrop, LeaveForklift,
+        LoadBus, ServeCourier, FetchForCourier, FetchForBus, BoardForklift, ForkliftPick, ForkliftDrop, LeaveForklift,
     }
 
     sealed class Goal
@@ -322,24 +322,26 @@ public sealed partial class Autopilot
             order.Add((stock, -i));
         }
         order.Sort();
-        int coins = Coins;
-        foreach (var (stock, negLine) in order)
-        {
-            int i = -negLine;
-            foreach (var type in new[] { CandyMachines[i], DoughMachines[i], Generators[i] })
-            {
-                if (!byType.TryGetValue(type, out var e) || e.GetIsLocked()) continue;
-                var m = e.GetOutputMarker(0);
-                if (m == null || !m.Owner.ActiveInHierarchy || Avoided(m) || Count(m) == 0) continue;
-                return new Goal { Kind = GoalKind.Pick, At = m.Transform.Position, Target = m, MaxDwell = 10f };
-            }
-            if (!byType.TryGetValue(Pads[i], out var padEntity) || padEntity.GetIsLocked()) continue;
-            var pad = padEntity.Owner.GetComponent<CItemPurchaseProcessor>();
-            var spot = padEntity.GetInputMarker(0);
-            if (pad == null || spot == null || !spot.Owner.ActiveInHierarchy || pad.PurchaseCost > coins || Avoided(pad)) continue;
-            return new Goal { Kind = GoalKind.Pad, At = spot.Transform.Position, Target = pad, MaxDwell = 3f };
-        }
+        foreach (var (_, negLine) in order)
+            if (StockLine(-negLine, byType) is { } goal) return goal;
         return null;
+    }
+
+    /// <summary>The next carry that keeps line <paramref name="i"/> making: from its furthest stage with goods, else a batch on its pad.</summary>
+    Goal? StockLine(int i, Dictionary<int, CEntityBase> byType)
+    {
+        foreach (var type in new[] { CandyMachines[i], DoughMachines[i], Generators[i] })
+        {
+            if (!byType.TryGetValue(type, out var e) || e.GetIsLocked()) continue;
+            var m = e.GetOutputMarker(0);
+            if (m == null || !m.Owner.ActiveInHierarchy || Avoided(m) || Count(m) == 0) continue;
+            return new Goal { Kind = GoalKind.Pick, At = m.Transform.Position, Target = m, MaxDwell = 10f };
+        }
+        if (!byType.TryGetValue(Pads[i], out var padEntity) || padEntity.GetIsLocked()) return null;
+        var pad = padEntity.Owner.GetComponent<CItemPurchaseProcessor>();
+        var spot = padEntity.GetInputMarker(0);
+        if (pad == null || spot == null || !spot.Owner.ActiveInHierarchy || pad.PurchaseCost > Coins || Avoided(pad)) return null;
+        return new Goal { Kind = GoalKind.Pad, At = spot.Transform.Position, Target = pad, MaxDwell = 3f };
     }
 
     static readonly EProductSpecificDataId[] CandySellCounts =

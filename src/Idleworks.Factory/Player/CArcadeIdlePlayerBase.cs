@@ -44,6 +44,8 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase, ITriggerListener
     [NonSerialized] public EPlayerMode PlayerMode = EPlayerMode.Active;
     [NonSerialized] public float CacheMachineHapticTimeRef;
     [NonSerialized] public CResourceTruckEntityProcessor? CurrentTruck;
+    // Pieces on their way to the counter: a piece that touches the player again in flight is not collected twice.
+    readonly HashSet<SceneObject> _collecting = new();
 
     protected override void OnCreated()
     {
@@ -112,9 +114,12 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase, ITriggerListener
     public override void OnTriggerEntered(SceneObject other)
     {
         base.OnTriggerEntered(other);
-        if (CProductSpecificItemTags.GetIsTicket(other)) StartRoutine(MoveTicket(0.5f, other, 2, 1));
+        if (CProductSpecificItemTags.GetIsTicket(other))
+        {
+            if (_collecting.Add(other)) StartRoutine(MoveTicket(0.5f, other, 2, 1));
+        }
         else if (CProductSpecificItemTags.GetIsRefillBot(other) || CProductSpecificItemTags.GetIsDoughCarrierBot(other)) WakeBot(other.GetComponent<ISleepableBot>());
-        else if (CProductSpecificItemTags.GetIsCashMoney(other) && other.GetComponent<CCashMachineMoney>() is { } cash && cash.GetIsCollectable())
+        else if (CProductSpecificItemTags.GetIsCashMoney(other) && other.GetComponent<CCashMachineMoney>() is { } cash && cash.GetIsCollectable() && _collecting.Add(other))
         {
             cash.SetIsCollectStarted(true);
             StartRoutine(MoveTicket(0.5f, other, 0, cash.GetCashValue()));
@@ -163,6 +168,7 @@ public class CArcadeIdlePlayerBase : CPlayerManagerBase, ITriggerListener
             obj.Transform.Position = from + (TicketCounterPoint() - from) * t;
             if (t < 1f) yield return null;
         } while (t < 1f);
+        _collecting.Remove(obj);
         CEngineUtil.DestroyRepoolable(obj);
         CCurrencyManagerBase.Instance?.Add(currency, val);
     }

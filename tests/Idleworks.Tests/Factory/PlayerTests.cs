@@ -4,6 +4,7 @@ using Idleworks.Factory.Items;
 using Idleworks.Factory.Player;
 using Idleworks.Factory.ProductSpecific;
 using Idleworks.Framework.App;
+using Idleworks.Framework.Foundation;
 using Idleworks.Framework.Motion;
 using Idleworks.Framework.World;
 
@@ -63,6 +64,29 @@ public class PlayerTests
         }
         Assert.Equal(new[] { 1, 2, 1 }, paid);
         Assert.Equal(0.5f, player.TotalCoin, 4);
+    }
+
+    [Fact]
+    public void A_ticket_that_touches_the_player_again_on_its_way_to_the_counter_pays_once_and_is_pooled_once()
+    {
+        using var rig = new FactoryRig();
+        var template = new SceneObject("TicketTemplate") { Tag = CProductSpecificItemTags.Ticket };
+        template.SetActive(false);
+        rig.Build("Pool", o => o.AddComponent<CObjectPoolingSystem>().SourceObjectInfo =
+            new[] { new CSourceObjectInfo { SourceObject = template, PoolCount = 2, RepoolCount = 1 } });
+        var player = AddPlayer(rig);
+        rig.Host.StepFrames(2);
+        // The bare rig logs a missing entity registry while it starts; only what follows counts.
+        int before = rig.Logs.Errors.Count;
+        var ticket = CEngineUtil.CloneFromPool(template, true)!;
+        player.OnTriggerEntered(ticket);
+        rig.Host.StepFrames(10);
+        // Rising over the player's head it leaves the player's trigger and may pass through it again.
+        player.OnTriggerEntered(ticket);
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(1, rig.Wallet.GetValue(2));
+        Assert.False(ticket.ActiveSelf);
+        Assert.Empty(rig.Logs.Errors.Skip(before));
     }
 
     [Fact]

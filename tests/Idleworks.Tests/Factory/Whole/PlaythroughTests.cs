@@ -104,7 +104,7 @@ public sealed class PlaythroughTests
         float lastUnlock = run.Minutes;
         var more = Play(level, pilot, () => Lines.All(l => Count(l.Sold) > 0) && pilot.BucketsMilked > 0 && Autopilot.MochasSold > 0 &&
             Events.All(e => pilot.EventsDone.ContainsKey(e)) && pilot.Fevers > 0 && pilot.SkinsBought > 0 && pilot.MissionsClaimed > 0 &&
-            pilot.BusTrips > 0 && pilot.ForkliftRides > 0, SellingMinutes);
+            pilot.BusTrips > 0 && pilot.CourierOrders > 0 && pilot.ForkliftRides > 0, SellingMinutes);
         run.Faults.AddRange(more.Faults);
         var report = ProgressReport.Capture();
 
@@ -150,15 +150,13 @@ public sealed class PlaythroughTests
         systems.Add(("a skin bought", Has<CProductSpecificSkinController>(), pilot.SkinsBought > 0));
         systems.Add(("a mission claimed", Has<CMissionManager>(), pilot.MissionsClaimed > 0));
         systems.Add(("a bus trip", Has<CCandyBusEntityProcessor>(), pilot.BusTrips > 0));
+        systems.Add(("a courier order", Has<CProductSpecificMobileSpecializedItemCourierBase>(), pilot.CourierOrders > 0));
         systems.Add(("a forklift ride", Has<CProductSpecificResourceTruck>(), pilot.ForkliftRides > 0));
         foreach (var (name, placed, used) in systems) _out.WriteLine((placed ? used ? "used    " : "UNUSED  " : "absent  ") + name);
         _out.WriteLine("event offers answered: " + pilot.EventsAnswered);
         _out.WriteLine("farm: " + pilot.BucketsMilked + " buckets milked, " + pilot.BucketsCarried + " carried to the milk station, " + pilot.CornFed + " corn fed, " +
             pilot.MochasCarried + " mochas carried to the counter, " + Autopilot.MochasSold + " sold");
-        // The greedy play seldom fills a courier's order (three kinds of eight, from the outputs the item-load workers
-        // empty too) within the run: it is reported here and asserted by the vehicles' own autopilot test.
-        _out.WriteLine((Has<CProductSpecificMobileSpecializedItemCourierBase>() && pilot.CourierOrders == 0 ? "not reached: a courier order; " : "") +
-            "bus trips " + pilot.BusTrips + ", courier orders " + pilot.CourierOrders + ", forklift rides " + pilot.ForkliftRides);
+        _out.WriteLine("bus trips " + pilot.BusTrips + ", courier orders " + pilot.CourierOrders + ", forklift rides " + pilot.ForkliftRides);
         Assert.All(systems.Where(s => s.Placed), s => Assert.True(s.Used, s.Name + " never happened"));
 
         Assert.Empty(run.Faults);
