@@ -119,7 +119,9 @@ public sealed partial class Autopilot
             }
             return;
         }
-        if (FinishHud() || ClosePanelOutOfTurn() || TeachHudButton() || AnswerPopup() || OpenHud()) return;
+        // An event's popup is answered before a tutorial's HUD button is pressed: open, it covers the button (the cash
+        // machine's offer lies over the missions button), and every tap would land on the popup for good.
+        if (FinishHud() || ClosePanelOutOfTurn() || AnswerPopup() || TeachHudButton() || OpenHud()) return;
         WatchEvents(player);
         if (_goal.Kind == GoalKind.None || GoalFinished(player)) Choose(player);
         Pursue(player);
