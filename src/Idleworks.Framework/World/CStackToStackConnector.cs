@@ -27,7 +27,8 @@ public class CStackToStackConnector : CJobBase, ITriggerListener
     {
         if (!StackTrasferEnabled || !AccessRightController.GetIsAllowedSceneObject(other.Owner.Tag)) return null;
         var stack = other.Owner.GetComponent<CObjectStackBase>();
-        if (stack == null || stack == ObjectStack || !AccessRightController.GetIsAllowedComponent(stack)) return null;
+        // A switched-off stack (a driver's load put away while it rides) has nothing to hand over: its items are hidden.
+        if (stack == null || stack == ObjectStack || !stack.Enabled || !AccessRightController.GetIsAllowedComponent(stack)) return null;
         return stack;
     }
 
@@ -57,7 +58,7 @@ public class CStackToStackConnector : CJobBase, ITriggerListener
         int position = from_stack.GetObjectCount() - 1;
         while (!to_stack.GetIsStackFull())
         {
-            if (from_stack.GetIsStackEmpty()) yield break;
+            if (from_stack.GetIsStackEmpty() || !from_stack.Enabled) yield break;
             if (position >= from_stack.GetObjectCount()) position = from_stack.GetObjectCount() - 1;
             var item = from_stack.GetAt(position);
             // Checked before the item leaves the visitor: an item still landing, or one the receiver held before (which

@@ -67,6 +67,31 @@ public class TransferTests
         Assert.All(counter.Stack.GetObjects(), i => Assert.Same(counter.Stack, i.Stacker));
     }
 
+    /// <summary>A driver's load is put away while it rides (its stack switched off, the items hidden).</summary>
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 2)]
+    public void A_switched_off_stack_hands_nothing_over(bool switched_off, int passed)
+    {
+        Receiver counter = null!;
+        WorldRig.Carrier bot = null!;
+        using var rig = WorldRig.Create(r =>
+        {
+            counter = AddReceiver(r, Vector3.Zero);
+            bot = r.AddCarrier("Bot", new Vector3(0f, 0f, -5f));
+        });
+        Assert.True(bot.Stack.Add(rig.SpawnItem(Vector3.Zero)));
+        Assert.True(bot.Stack.Add(rig.SpawnItem(Vector3.Zero)));
+        rig.StepSeconds(0.3f);
+        if (switched_off) bot.Stack.SetEnabled(false);
+
+        rig.WalkTo(bot, Vector3.Zero);
+        rig.StepSeconds(1.5f);
+        Assert.Equal(passed, counter.Stack.GetObjectCount());
+        Assert.Equal(2 - passed, bot.Stack.GetObjectCount());
+        Assert.Empty(rig.Logs.Errors);
+    }
+
     [Fact]
     public void An_item_the_receiver_held_before_stays_with_the_visitor_instead_of_being_dropped_loose()
     {
