@@ -46,6 +46,10 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
     [NonSerialized] public string SessionKey = "";
 
     bool _waypointsAdded;
+    Vector3? _unloadPoint;
+
+    /// <summary>How far (on the ground) a worker standing at its unload point may be from it and still be on its marker.</summary>
+    const float UnloadReachMeter = 1f;
 
     protected override void OnCreated()
     {
@@ -177,7 +181,8 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
             return;
         }
         route.AddEntry(MarkerPoint(load) + LoadMarkerOffset, KeyLoadEntity, null);
-        route.AddEntry(MarkerPoint(unload) + UnloadMarkerOffset, KeyUnloadEntity, null);
+        _unloadPoint = MarkerPoint(unload) + UnloadMarkerOffset;
+        route.AddEntry(_unloadPoint.Value, KeyUnloadEntity, null);
     }
 
     static Vector3 MarkerPoint(CMarkerBase marker) => (marker.MarkerOrigin ?? marker.Transform).Position + new Vector3(0f, WaypointHeightMeter, 0f);
@@ -258,15 +263,36 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
     /// routines stalled, a frame of many seconds). The reference moves to each check's own time: moved on by one period
     /// instead, the frames' rounding of every period (a 0.5 s wait ends on the frame after it) would add up to the limit
     /// in a few minutes of waiting. A worker waiting at a full machine is not stuck: it waits with its goods until there
-    /// is room.
+    /// is room. A worker pushed off its marker meanwhile (a vehicle driving through, a crowd) would stand beside it for
+    /// good, its goods never taken: it walks back and stands again there.
     /// </summary>
     sealed class UnloadWait(CCandyWorker worker) : IEnumerator
     {
         readonly WaitSeconds _period = Wait.Seconds(worker.WaitTimeForCheckingUnloadSec);
         float _reference;
         bool _started;
+        bool _returning;
 
-        public void Begin() => _started = false;
+        public void Begin() => _started = _returning = false;
+
+        void KeepOnMarker()
+        {
+            var motion = worker.MotionController;
+            if (worker._unloadPoint is not { } point || motion == null) return;
+            var at = worker.Transform.Position;
+            bool away = new Vector2(at.X - point.X, at.Z - point.Z).Length() > UnloadReachMeter;
+            if (away && !_returning)
+            {
+                _returning = true;
+                motion.SetSpeed(worker.MaxBotWalkingSpeed);
+                motion.SetDestination(point, 0.1f, null, null);
+            }
+            else if (!away && _returning)
+            {
+                _returning = false;
+                motion.SetSpeed(0f);
+            }
+        }
 
         public object? Current => _period;
 
@@ -288,6 +314,7 @@ public abstract class CCandyWorker : CWaypointNavigatingTruck, ISleepableBot
                     stack.DisposeStack(true);
                 }
                 _reference = EngineTime.Now;
+                KeepOnMarker();
                 return true;
             }
             worker.DeliveryComplete = true;

@@ -211,6 +211,21 @@ public sealed class ShiftWorkerTests : IDisposable
     }
 
     [Fact]
+    public void A_worker_pushed_off_its_unload_point_while_it_waits_walks_back_and_drops_its_goods()
+    {
+        WaitAtAFullMachine();
+        int held = _bot.Stack.GetObjectCount();
+        var drop = _unload.Inputs[0].Transform.Position;
+        // Shoved 3 m aside, as a vehicle driving through its spot does.
+        Assert.True(_bot.Root.GetComponent<NavAgent>()!.Warp(drop + new Vector3(-3f, 0f, 0f)));
+        _rig.World.StepSeconds(1f);
+        _unload.Inputs[0].MaxObjectCount = 10;
+        _rig.World.StepUntil(() => OnUnload == held, 15f, "the goods dropped after walking back");
+        _rig.World.StepUntil(() => AtBase, 15f, "back at base");
+        Assert.DoesNotContain(_rig.Logs.Errors, e => e.Contains(CCandyWorker.StuckUnloadError));
+    }
+
+    [Fact]
     public void A_wait_whose_checks_fall_behind_by_more_than_six_seconds_is_given_up_with_one_error()
     {
         WaitAtAFullMachine();
