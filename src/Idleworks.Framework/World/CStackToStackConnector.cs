@@ -27,15 +27,16 @@ public class CStackToStackConnector : CJobBase, ITriggerListener
     {
         if (!StackTrasferEnabled || !AccessRightController.GetIsAllowedSceneObject(other.Owner.Tag)) return null;
         var stack = other.Owner.GetComponent<CObjectStackBase>();
-        // A switched-off stack (a driver's load put away while it rides) has nothing to hand over: its items are hidden.
-        if (stack == null || stack == ObjectStack || !stack.Enabled || !AccessRightController.GetIsAllowedComponent(stack)) return null;
+        if (stack == null || stack == ObjectStack || !AccessRightController.GetIsAllowedComponent(stack)) return null;
         return stack;
     }
 
     public void OnTriggerEntered(Collider other)
     {
         var visitor = VisitingStack(other);
-        if (visitor == null || Transfers.GetItemCount(visitor) > 0 || visitor.GetIsStackEmpty()) return;
+        // A switched-off stack (a driver's load put away while it rides) has nothing to hand over: its items are hidden.
+        // Its leaving still counts, so that a transfer begun before it was switched off ends with the visit.
+        if (visitor == null || !visitor.Enabled || Transfers.GetItemCount(visitor) > 0 || visitor.GetIsStackEmpty()) return;
         var routine = StartRoutine(TransferCo(visitor, ObjectStack));
         if (routine != null) Transfers.Add(visitor, routine);
     }

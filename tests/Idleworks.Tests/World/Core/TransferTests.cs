@@ -93,6 +93,29 @@ public class TransferTests
     }
 
     [Fact]
+    public void A_visitor_switched_off_during_its_transfer_and_leaving_hands_the_rest_over_on_its_next_visit()
+    {
+        Receiver counter = null!;
+        WorldRig.Carrier bot = null!;
+        using var rig = WorldRig.Create(r =>
+        {
+            counter = AddReceiver(r, Vector3.Zero, x => x.Connector.AdditionalWaitDurationSec = 0.5f);
+            bot = r.AddCarrier("Bot", new Vector3(0f, 0f, -5f));
+        });
+        for (int i = 0; i < 3; i++) Assert.True(bot.Stack.Add(rig.SpawnItem(Vector3.Zero)));
+        rig.StepSeconds(0.3f);
+
+        rig.WalkTo(bot, Vector3.Zero);
+        rig.StepUntil(() => counter.Stack.GetObjectCount() == 1, 2f, "the first item passed");
+        bot.Stack.SetEnabled(false);
+        rig.WalkTo(bot, new Vector3(0f, 0f, -5f));
+        bot.Stack.SetEnabled(true);
+        rig.WalkTo(bot, Vector3.Zero);
+        rig.StepUntil(() => counter.Stack.GetObjectCount() == 3, 5f, "the rest passed on the next visit");
+        Assert.Empty(rig.Logs.Errors);
+    }
+
+    [Fact]
     public void An_item_the_receiver_held_before_stays_with_the_visitor_instead_of_being_dropped_loose()
     {
         Receiver counter = null!;
