@@ -138,7 +138,8 @@ internal static class CanvasDrawer
 
     static void DrawText(in UiDrawCommand cmd, int height)
     {
-        if (string.IsNullOrEmpty(cmd.Text)) return;
+        if (cmd.Text.IsEmpty) return;
+        var text = cmd.Text.Span;
         var lines = List.GetLines(in cmd);
         var color = WorldDrawer.ToRay(cmd.Color);
         if (cmd.HasOutline)
@@ -148,13 +149,13 @@ internal static class CanvasDrawer
             for (int k = 0; k < 4; k++)
             {
                 var offset = new Vector2((k & 1) == 0 ? -d.X : d.X, (k & 2) == 0 ? -d.Y : d.Y);
-                DrawLines(cmd.Text, lines, cmd.FontSize, cmd.Rotation, offset, oc, height);
+                DrawLines(text, lines, cmd.FontSize, cmd.Rotation, offset, oc, height);
             }
         }
-        DrawLines(cmd.Text, lines, cmd.FontSize, cmd.Rotation, Vector2.Zero, color, height);
+        DrawLines(text, lines, cmd.FontSize, cmd.Rotation, Vector2.Zero, color, height);
     }
 
-    static void DrawLines(string text, ReadOnlySpan<UiTextLine> lines, float size, float rotation, Vector2 offset, RayColor color, int height)
+    static void DrawLines(ReadOnlySpan<char> text, ReadOnlySpan<UiTextLine> lines, float size, float rotation, Vector2 offset, RayColor color, int height)
     {
         var font = CanvasFont.Get();
         var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);

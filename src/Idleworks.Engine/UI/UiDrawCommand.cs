@@ -60,7 +60,8 @@ public struct UiDrawCommand
     public int VertexStart;
     public int VertexCount;
 
-    public string? Text;
+    /// <summary>The characters of a text command (empty for other kinds); the lines index into it.</summary>
+    public ReadOnlyMemory<char> Text;
 
     /// <summary>Font size in window pixels: a line is <see cref="UiTextMetrics.LineHeightFactor"/> sizes tall.</summary>
     public float FontSize;

@@ -40,7 +40,7 @@ public sealed class UiDrawList
 
     /// <summary>The characters of one laid-out line of a text command.</summary>
     public static ReadOnlySpan<char> LineText(in UiDrawCommand command, in UiTextLine line) =>
-        command.Text == null ? default : command.Text.AsSpan(line.Start, line.Length);
+        command.Text.Span.Slice(line.Start, line.Length);
 
     /// <summary>The index of the first command drawn by <paramref name="source"/>, or -1.</summary>
     public int IndexOf(UiGraphic source)

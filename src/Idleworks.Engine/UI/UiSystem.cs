@@ -594,7 +594,7 @@ public sealed class UiSystem : IRuntimeSystem
                 Rect = rect,
                 Color = style.TextColor,
                 Uv = new UiRectF(0f, 0f, 1f, 1f),
-                Text = label.Text,
+                Text = label.Text.AsMemory(),
                 FontSize = style.FontSize,
                 LineStart = first,
                 LineCount = count,

@@ -33,8 +33,16 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     [Serialized] int _bestFitMaxSize = 40;
     [Serialized] float _lineSpacing = 1f;
 
+    // A text set from characters (a counter rewritten as it changes) lives in this buffer, reused from one value to the
+    // next; the string is made only when someone asks for it. While _textStale, the buffer is the text.
+    // A copy carries them (arrays are copied, not shared).
+    [Serialized(CloneOnly = true)] char[]? _chars;
+    [Serialized(CloneOnly = true)] int _charCount;
+    [Serialized(CloneOnly = true)] bool _textStale;
+    int _version;
+
     // Best fit searches many sizes; the answer is kept until the text, the rectangle or a setting changes.
-    string? _fitText;
+    int _fitVersion = -1;
     Vector2 _fitRect;
     int _fitKey;
     int _fitSize;
@@ -43,8 +51,39 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_textStale)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _textStale = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _textStale = false;
+            _version++;
+        }
+    }
+
+    /// <summary>The text's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> TextSpan => _textStale ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters (a number formatted into a stack buffer, say). The characters are copied into a
+    /// buffer the text keeps, so a counter that changes every frame makes nothing new once the buffer is big enough; the
+    /// same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextSpan)) return;
+        if (_chars == null || _chars.Length < value.Length) _chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _textStale = true;
+        _version++;
     }
 
     public int FontSize
@@ -103,7 +142,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         get
         {
             Scratch.Clear();
-            UiTextMetrics.BreakLines(_text, _fontSize, false, float.MaxValue, Scratch);
+            UiTextMetrics.BreakLines(TextSpan, _fontSize, false, float.MaxValue, Scratch);
             float w = 0f;
             foreach (var l in Scratch) w = MathF.Max(w, l.Width);
             return w;
@@ -115,9 +154,9 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     {
         get
         {
-            if (_text.Length == 0) return 0f;
+            if (TextSpan.Length == 0) return 0f;
             Scratch.Clear();
-            UiTextMetrics.BreakLines(_text, _fontSize, Wraps, Rect.Width, Scratch);
+            UiTextMetrics.BreakLines(TextSpan, _fontSize, Wraps, Rect.Width, Scratch);
             return Scratch.Count * UiTextMetrics.LineHeight(_fontSize, _lineSpacing);
         }
     }
@@ -132,8 +171,8 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
             if (!_bestFit) return _fontSize;
             var size = Rect.Size;
             int key = HashCode.Combine(_bestFitMinSize, _bestFitMaxSize, _lineSpacing, _horizontalOverflow, _verticalOverflow);
-            if (ReferenceEquals(_fitText, _text) && _fitRect == size && _fitKey == key) return _fitSize;
-            _fitText = _text;
+            if (_fitVersion == _version && _fitRect == size && _fitKey == key) return _fitSize;
+            _fitVersion = _version;
             _fitRect = size;
             _fitKey = key;
             _fitSize = SearchFit(size);
@@ -147,7 +186,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         for (int s = max; s > min; s--)
         {
             Scratch.Clear();
-            UiTextMetrics.BreakLines(_text, s, Wraps, size.X, Scratch);
+            UiTextMetrics.BreakLines(TextSpan, s, Wraps, size.X, Scratch);
             if (Scratch.Count * UiTextMetrics.LineHeight(s, _lineSpacing) > size.Y + 1e-3f) continue;
             if (!Wraps)
             {
@@ -167,13 +206,13 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     public int LayoutLines(List<UiTextLine> lines)
     {
         int size = ResolvedFontSize;
-        UiTextMetrics.LayoutLines(_text, size, Wraps, _verticalOverflow == UiVerticalOverflow.Truncate, _lineSpacing, _alignment, Rect.Rect, lines);
+        UiTextMetrics.LayoutLines(TextSpan, size, Wraps, _verticalOverflow == UiVerticalOverflow.Truncate, _lineSpacing, _alignment, Rect.Rect, lines);
         return size;
     }
 
     internal override void Draw(UiDrawContext context)
     {
-        if (_text.Length == 0) return;
+        if (TextSpan.Length == 0) return;
         var list = context.List;
         int first = list.Lines.Count;
         int size = LayoutLines(list.Lines);
@@ -187,7 +226,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
             list.Lines[i] = l;
         }
         var cmd = context.Begin(UiDrawKind.Text, this, Rect.Rect, Color);
-        cmd.Text = _text;
+        cmd.Text = _textStale ? _chars.AsMemory(0, _charCount) : _text.AsMemory();
         cmd.FontSize = size * context.ScaleY;
         cmd.LineStart = first;
         cmd.LineCount = count;

@@ -48,7 +48,7 @@ public static class UiTextMetrics
     /// no line is wider than <paramref name="maxWidth"/> (a single word wider than that is broken between letters).
     /// Lines are appended to <paramref name="lines"/> with their widths; positions are left for the caller.
     /// </summary>
-    public static void BreakLines(string text, float fontSize, bool wrap, float maxWidth, List<UiTextLine> lines)
+    public static void BreakLines(ReadOnlySpan<char> text, float fontSize, bool wrap, float maxWidth, List<UiTextLine> lines)
     {
         int lineStart = 0;
         for (int i = 0; i <= text.Length; i++)
@@ -67,7 +67,7 @@ public static class UiTextMetrics
     /// lines with their upper-left corners and returns how many were added. With <paramref name="truncate"/> the lines that
     /// do not fit the rectangle's height are dropped.
     /// </summary>
-    public static int LayoutLines(string text, float fontSize, bool wrap, bool truncate, float lineSpacing, UiAlignment alignment,
+    public static int LayoutLines(ReadOnlySpan<char> text, float fontSize, bool wrap, bool truncate, float lineSpacing, UiAlignment alignment,
         UiRectF rect, List<UiTextLine> lines)
     {
         int first = lines.Count;
@@ -106,7 +106,7 @@ public static class UiTextMetrics
         return count;
     }
 
-    static void Wrap(string text, int start, int end, float fontSize, float maxWidth, List<UiTextLine> lines)
+    static void Wrap(ReadOnlySpan<char> text, int start, int end, float fontSize, float maxWidth, List<UiTextLine> lines)
     {
         if (start == end)
         {
@@ -138,14 +138,14 @@ public static class UiTextMetrics
         }
     }
 
-    static void Add(string text, int start, int end, float fontSize, List<UiTextLine> lines)
+    static void Add(ReadOnlySpan<char> text, int start, int end, float fontSize, List<UiTextLine> lines)
     {
         while (end > start && text[end - 1] == ' ') end--;
         lines.Add(new UiTextLine
         {
             Start = start,
             Length = end - start,
-            Width = MeasureWidth(text.AsSpan(start, end - start), fontSize),
+            Width = MeasureWidth(text.Slice(start, end - start), fontSize),
         });
     }
 }

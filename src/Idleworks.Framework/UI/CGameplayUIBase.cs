@@ -543,7 +543,7 @@ public partial class CGameplayUIBase : Component
         int shown = ShownCoinSource() - PendingCoins;
         if (shown == _shownCollected) return;
         _shownCollected = shown;
-        CollectedCoinsText.Text = FormatCoin(shown);
+        SetCoinText(CollectedCoinsText, shown);
     }
 
     int ShownCoinSource()
@@ -568,7 +568,7 @@ public partial class CGameplayUIBase : Component
         int total = WalletCoins();
         if (total == _shownMainMenuCoins) return;
         _shownMainMenuCoins = total;
-        MainMenuTotalCoins.Text = FormatCoin(total);
+        SetCoinText(MainMenuTotalCoins, total);
     }
 
     public void SetMainMenuTotalCoins(int val)
@@ -578,7 +578,7 @@ public partial class CGameplayUIBase : Component
         {
             if (MainMenuTotalCoins == null || val == _shownMainMenuCoins) return;
             _shownMainMenuCoins = val;
-            MainMenuTotalCoins.Text = FormatCoin(val);
+            SetCoinText(MainMenuTotalCoins, val);
             return;
         }
         if (val == counter.CounterTextVal) return;
@@ -651,10 +651,42 @@ public partial class CGameplayUIBase : Component
         int key = (whole * 100 + hundredths) * 2 + (unit == 1_000 ? 0 : 1);
         for (int i = 0; i < s_coinTexts.Length; i++)
             if (Volatile.Read(ref s_coinTexts[i]) is { } kept && kept.Key == key) return kept.Text;
-        string text = whole.ToString(CultureInfo.InvariantCulture) + (hundredths >= 10 ? "." : ".0") +
-                      hundredths.ToString(CultureInfo.InvariantCulture) + (unit == 1_000 ? "K" : "M");
+        Span<char> chars = stackalloc char[CoinTextMaxLength];
+        string text = new(chars[..FormatCoin(coin_val, chars)]);
         Volatile.Write(ref s_coinTexts[(s_nextCoinText++ & int.MaxValue) % s_coinTexts.Length], new CoinText(key, text));
         return text;
+    }
+
+    /// <summary>Characters enough for any coin text (the plain digits of the lowest int).</summary>
+    internal const int CoinTextMaxLength = 11;
+
+    /// <summary>
+    /// Writes the coin text of <paramref name="coin_val"/> (as <see cref="FormatCoin(int)"/> reads) into
+    /// <paramref name="destination"/>, at least <see cref="CoinTextMaxLength"/> long, and returns its length.
+    /// </summary>
+    internal static int FormatCoin(int coin_val, Span<char> destination)
+    {
+        if (coin_val < 1_000 || coin_val >= 1_000_000_000)
+        {
+            coin_val.TryFormat(destination, out int written, default, CultureInfo.InvariantCulture);
+            return written;
+        }
+        int unit = coin_val < 1_000_000 ? 1_000 : 1_000_000;
+        int whole = coin_val / unit;
+        int hundredths = (int)((long)(coin_val % unit) * 100 / unit);
+        whole.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture);
+        destination[n++] = '.';
+        destination[n++] = (char)('0' + hundredths / 10);
+        destination[n++] = (char)('0' + hundredths % 10);
+        destination[n++] = unit == 1_000 ? 'K' : 'M';
+        return n;
+    }
+
+    /// <summary>Shows a coin count on a counter; a counter that changes every frame makes no new text.</summary>
+    static void SetCoinText(UiText label, int coin_val)
+    {
+        Span<char> chars = stackalloc char[CoinTextMaxLength];
+        label.SetText(chars[..FormatCoin(coin_val, chars)]);
     }
 
     // Swapped whole, so a reader on another thread sees a key with its own text.

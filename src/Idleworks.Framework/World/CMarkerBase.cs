@@ -192,6 +192,9 @@ public abstract class CMarkerBase : Component, IObserver, ITriggerListener
         if (MarkerText != null) MarkerText.Text = text;
     }
 
+    /// <summary>Sets the marker's text from characters: a sum rewritten as it changes makes no new text.</summary>
+    public void SetMarkerText(ReadOnlySpan<char> text) => MarkerText?.SetText(text);
+
     public string GetMarkerText() => MarkerText?.Text ?? "";
 
     public void SetMarkerFillPercent(float percent)

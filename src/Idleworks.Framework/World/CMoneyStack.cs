@@ -240,22 +240,27 @@ public class CMoneyStack : CEntityProcessorBase
 
     // ---- every frame ----
 
+    /// <summary>A count's digits, or nothing for none.</summary>
+    static ReadOnlySpan<char> CountText(int count, Span<char> digits) =>
+        count > 0 && count.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture) ? digits[..n] : default;
+
     protected override void OnFrame()
     {
         if (EngineRuntime.IsDeveloperMode && EngineRuntime.Current.Input.IsKeyPressed(Key.Space))
             for (int i = 0; i < 10; i++) AddMoneyToStack();
         int visible = GetMoneyCount();
         int total = (int)(EarningMultiplier * (int)(ValueOfEachMoney * (visible + CurrentNonAppearedMoneyCount)));
-        // Texts are rebuilt only when their number changes: the frame step allocates nothing.
+        // Texts are rewritten only when their number changes, from characters: the frame step allocates nothing.
+        Span<char> digits = stackalloc char[11];
         if (total != _shownTotal)
         {
             _shownTotal = total;
-            InputMarker?.SetMarkerText(total > 0 ? total.ToString(CultureInfo.InvariantCulture) : "");
+            InputMarker?.SetMarkerText(CountText(total, digits));
         }
         if (UseMoneyCountText && MoneyCountText != null && visible != _shownVisible)
         {
             _shownVisible = visible;
-            MoneyCountText.Text = visible > 0 ? visible.ToString(CultureInfo.InvariantCulture) : "";
+            MoneyCountText.SetText(CountText(visible, digits));
         }
     }
 }

@@ -44,8 +44,14 @@ public sealed class HudCoreTests : IDisposable
     [InlineData(999_999_999, "999.99M")]
     [InlineData(1_000_000_000, "1000000000")]
     [InlineData(-5, "-5")]
-    public void Coins_read_as_plain_digits_or_as_thousands_and_millions_truncated_to_two_decimals(int coins, string text) =>
+    [InlineData(int.MinValue, "-2147483648")]
+    public void Coins_read_as_plain_digits_or_as_thousands_and_millions_truncated_to_two_decimals(int coins, string text)
+    {
         Assert.Equal(text, CGameplayUIBase.FormatCoin(coins));
+        // The counters write the same characters straight into their text.
+        Span<char> chars = stackalloc char[CGameplayUIBase.CoinTextMaxLength];
+        Assert.Equal(text, chars[..CGameplayUIBase.FormatCoin(coins, chars)].ToString());
+    }
 
     [Fact]
     public void Counters_asking_in_turn_each_get_their_own_text_made_once()

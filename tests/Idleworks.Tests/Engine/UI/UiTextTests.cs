@@ -126,4 +126,56 @@ public sealed class UiTextTests : IDisposable
         Assert.True(UiTextMetrics.MeasureWidth("WWW", 30) > UiTextMetrics.MeasureWidth("iii", 30));
         Assert.Equal(36f, UiTextMetrics.LineHeight(30), 4);
     }
+
+    [Fact]
+    public void A_text_set_from_characters_is_drawn_copied_and_cloned_and_a_counter_rewritten_each_frame_makes_nothing()
+    {
+        var t = Label("", 400, 100);
+        var digits = new char[11];
+        void Show(int n)
+        {
+            n.TryFormat(digits, out int len);
+            t.SetText(digits.AsSpan(0, len));
+        }
+        Show(1234);
+        // The characters are copied: the caller's buffer is free to change.
+        digits.AsSpan().Fill('x');
+        Assert.Equal("1234", t.TextSpan.ToString());
+        Assert.True(_ui.Draw().TryGet(t, out var cmd));
+        Assert.Equal("1234", cmd.Text.ToString());
+
+        // Longer and shorter again; the string asked for follows.
+        Show(98_765_432);
+        Assert.Equal("98765432", t.Text);
+        Show(7);
+        Assert.Equal("7", t.Text);
+        t.Text = "plain";
+        Assert.Equal("plain", t.TextSpan.ToString());
+        Show(55);
+        var copy = SceneObject.Clone(t.Owner).GetComponent<UiText>()!;
+        Show(66);
+        Assert.Equal("55", copy.Text);
+        Assert.Equal("66", t.Text);
+
+        for (int n = 0; n < 50; n++) { Show(100_000 + n); _ui.Draw(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 1000; n++) { Show(200_000 + n); _ui.Draw(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(_ui.Draw().TryGet(t, out cmd));
+        Assert.Equal("200999", cmd.Text.ToString());
+    }
+
+    [Fact]
+    public void Best_fit_follows_a_text_set_from_characters()
+    {
+        var t = Label("OK", 300, 100);
+        t.BestFit = true;
+        t.BestFitMinSize = 10;
+        t.BestFitMaxSize = 40;
+        Assert.Equal(40, t.ResolvedFontSize);
+        t.SetText(string.Concat(Enumerable.Repeat("Far too long for this label. ", 30)));
+        Assert.Equal(10, t.ResolvedFontSize);
+        t.SetText("OK");
+        Assert.Equal(40, t.ResolvedFontSize);
+    }
 }
