@@ -49,8 +49,8 @@ internal static class BenchReport
         double median = samples[runs / 2];
         double p99 = samples[Math.Min(runs - 1, (int)(runs * 0.99))];
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-34} median {1,8:F4} ms  p99 {2,8:F4} ms  alloc {3,8:F1} B/{4}{5}", name, median, p99, allocated / (double)runs, unit,
-            double.IsNaN(cpu) ? "" : string.Format(CultureInfo.InvariantCulture, "  cpu {0:F4} ms/{1}", cpu, unit)));
+            "{0,-34} median {1,8:F4} ms  p99 {2,8:F4} ms  alloc {3,8:F1} B/{4}{5}  ({6} B in {7} {4}s)", name, median, p99, allocated / (double)runs, unit,
+            double.IsNaN(cpu) ? "" : string.Format(CultureInfo.InvariantCulture, "  cpu {0:F4} ms/{1}", cpu, unit), allocated, runs));
         return (median, cpu);
     }
 

@@ -42,6 +42,11 @@ public static class LevelBench
             DataPaths.PersistentDataPath = saves;
             var save = PrepareOpenFactorySave(out int zones);
             using var host = HeadlessHost.Create();
+            // Every run plays the same frames (LEVEL_SEED plays another game): the generator seeded, path plans cut by
+            // their count of cells alone and not by the machine's speed.
+            int seed = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_SEED"), out int s) ? s : 1;
+            Rng.Seed(seed);
+            host.Runtime.GetSystem<NavigationWorld>().PathfindingMillisecondsPerFrame = float.MaxValue;
             DataPaths.PersistentDataPath = saves;
             Prefs.Store = save;
             host.UseLevelData(DataFolder, GameAssemblies.All);
@@ -94,7 +99,7 @@ public static class LevelBench
             // frame in some minutes; after that the frames allocate only what is made new in steady play.
             for (int i = 0; i < WarmUpFrames; i++) Step();
             var nav = host.Runtime.GetSystem<NavigationWorld>();
-            Console.WriteLine("level: " + open + " of " + zones + " zones open, " + workers.Count(w => w.IsActiveAndEnabled) + " shift workers, " +
+            Console.WriteLine("level (seed " + seed + "): " + open + " of " + zones + " zones open, " + workers.Count(w => w.IsActiveAndEnabled) + " shift workers, " +
                               nav.Agents.Count(a => a.IsActiveAndEnabled) + " walking agents, " + CountItems() + " items out");
             BenchReport.Measure("level: whole factory open", 600, 3600, Step);
         }

@@ -31,6 +31,7 @@ public static class AtomicFile
     // The last target's full and temp paths: the game rewrites the same file every few seconds while it runs, and
     // building both paths again each time would be garbage made during play. Kept under the gate.
     static string? s_lastPath, s_lastFull, s_lastTemp;
+    static byte[]? s_lastNativeTemp;
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
@@ -42,14 +43,18 @@ public static class AtomicFile
                 s_lastFull = Path.GetFullPath(path);
                 // One fixed temp name per target: a temp file left by a crash is simply overwritten here.
                 s_lastTemp = TempPathFor(s_lastFull);
+                s_lastNativeTemp = PosixFile.NativePath(s_lastTemp);
                 s_lastPath = path;
             }
             string full = s_lastFull!, temp = s_lastTemp!;
             try
             {
-                // One write of the whole content, straight to the handle: no stream or buffer is made for it.
-                using (var handle = OpenForWrite(temp))
+                // Through the C library where there is one: nothing is made for the write. Should that fail in any way,
+                // the managed write does it again, making a missing folder or reporting what is wrong.
+                if (!PosixFile.TryWriteAndFlush(s_lastNativeTemp!, bytes))
                 {
+                    // One write of the whole content, straight to the handle: no stream or buffer is made for it.
+                    using var handle = OpenForWrite(temp);
                     RandomAccess.Write(handle, bytes, 0);
                     RandomAccess.FlushToDisk(handle);
                 }

@@ -9,13 +9,17 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose()
     {
         AtomicFile.BeforeReplace = null;
+        PosixFile.ManagedOnly = false;
         _log.Dispose();
         _folder.Dispose();
     }
 
-    [Fact]
-    public void Writes_create_missing_folders_and_replace_the_whole_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Writes_create_missing_folders_and_replace_the_whole_file(bool managedOnly)
     {
+        PosixFile.ManagedOnly = managedOnly;
         string path = Path.Combine(_folder.Path, "saves", "slot1.xml");
         AtomicFile.WriteAllText(path, "a much longer first version of the file");
         AtomicFile.WriteAllText(path, "short");
@@ -23,6 +27,14 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("short", File.ReadAllText(path));
         Assert.Equal("short"u8.ToArray(), File.ReadAllBytes(path));
         Assert.False(File.Exists(AtomicFile.TempPathFor(path)));
+
+        // Large and empty contents come back byte for byte.
+        var large = new byte[3 << 20];
+        new System.Random(5).NextBytes(large);
+        AtomicFile.WriteAllBytes(path, large);
+        Assert.Equal(large, File.ReadAllBytes(path));
+        AtomicFile.WriteAllBytes(path, ReadOnlySpan<byte>.Empty);
+        Assert.Empty(File.ReadAllBytes(path));
     }
 
     [Fact]
@@ -35,17 +47,23 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("second", File.ReadAllText(path));
     }
 
-    [Fact]
-    public void Rewriting_one_file_makes_next_to_no_garbage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rewriting_one_file_makes_no_garbage_where_the_C_library_writes_it(bool managedOnly)
     {
-        // The game rewrites its saved items every few seconds while it runs; only the file handle may be new each time.
+        // The game rewrites its saved items every few seconds while it runs. The managed write makes its file handle
+        // each time; through the C library (Linux) nothing is made.
+        PosixFile.ManagedOnly = managedOnly;
         string path = _folder.File("save.bin");
         var bytes = new byte[4096];
         AtomicFile.WriteAllBytes(path, bytes);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) AtomicFile.WriteAllBytes(path, bytes);
         long perWrite = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
-        Assert.True(perWrite <= 256, perWrite + " B per write");
+        if (OperatingSystem.IsLinux() && !managedOnly) Assert.Equal(0, perWrite);
+        else Assert.True(perWrite <= 256, perWrite + " B per write");
+        Assert.Equal(bytes, File.ReadAllBytes(path));
     }
 
     [Fact]
@@ -82,9 +100,12 @@ public sealed class AtomicFileTests : IDisposable
         Assert.False(File.Exists(AtomicFile.TempPathFor(path)));
     }
 
-    [Fact]
-    public void A_failed_write_reports_false_logs_and_keeps_the_previous_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_write_reports_false_logs_and_keeps_the_previous_file(bool managedOnly)
     {
+        PosixFile.ManagedOnly = managedOnly;
         string path = _folder.File("save.xml");
         File.WriteAllText(path, "old");
         // A folder where the temp file should go makes the write fail before anything is replaced.
