@@ -10,6 +10,9 @@ public sealed class TweenSystem : IRuntimeSystem
 {
     readonly List<TweenInstance> _active = new(256);
     readonly Stack<TweenInstance> _pool = new(256);
+    // Instances that have served as a sequence keep their entry list's room; a new sequence takes one of them, so that
+    // building the same sequences again (a pulse started at every enabling) grows no new list.
+    readonly Stack<TweenInstance> _sequencePool = new(32);
     // Compaction waits while a loop over the active list runs (a step, a kill by target), so the loop's indices hold.
     int _deferDepth;
 
@@ -25,11 +28,12 @@ public sealed class TweenSystem : IRuntimeSystem
     }
 
     /// <summary>Finished tween instances waiting to be reused.</summary>
-    public int PooledCount => _pool.Count;
+    public int PooledCount => _pool.Count + _sequencePool.Count;
 
     internal TweenInstance Rent(TweenKind kind, float duration)
     {
-        var t = _pool.Count > 0 ? _pool.Pop() : new TweenInstance();
+        var (first, second) = kind == TweenKind.Sequence ? (_sequencePool, _pool) : (_pool, _sequencePool);
+        var t = first.Count > 0 ? first.Pop() : second.Count > 0 ? second.Pop() : new TweenInstance();
         t.Reset();
         t.InUse = true;
         t.Kind = kind;
@@ -68,7 +72,7 @@ public sealed class TweenSystem : IRuntimeSystem
             else
             {
                 t.Reset();
-                _pool.Push(t);
+                (t.Entries.Capacity > 0 ? _sequencePool : _pool).Push(t);
             }
         }
         _active.RemoveRange(w, _active.Count - w);

@@ -167,6 +167,28 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_built_again_among_other_tweens_grows_no_new_entry_list()
+    {
+        // An arrow's pulse is built anew at every enabling while other tweens come and go: each pooled instance that
+        // had never been a sequence would grow its entry list the first time it was handed one.
+        var arrow = new SceneObject("arrow");
+        var others = new SceneObject[8];
+        for (int i = 0; i < others.Length; i++) others[i] = new SceneObject("o" + i);
+        void Round()
+        {
+            foreach (var o in others) Tween.Scale(o.Transform, 2f, 0.5f);
+            Tween.Sequence().Wait(1f).Then(Tween.PunchScale(arrow.Transform, new Vector3(1.1f), 1f, 5, 0.25f)).Wait(3f).Repeat(100000);
+            _host.Step();
+            Tween.KillAll();
+            _host.Step();
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void RestartingSequenceReplaysEntriesFromTheirStartEveryCycle()
     {
         float v = -1f;
