@@ -46,7 +46,9 @@ public class CObjectStackBase : CJobBase, ITriggerListener
     [NonSerialized] public float LastLoadEndHapticTimeRefSec;
     [NonSerialized] public float LastUnloadStartHapticTimeRefSec;
     [NonSerialized] public float LastUnloadEndHapticTimeRefSec;
-    [NonSerialized] public List<CStackabeObjectBase> Stack = new();
+    // A tower is filled and emptied all game long: room for a tall one is made with the stack, not item by item in play
+    // (a pooled customer, whose limit is set per errand, would grow its list again whenever it carried more than before).
+    [NonSerialized] public List<CStackabeObjectBase> Stack = new(32);
     [NonSerialized] public CStackUnloaderBase? StackUnloader;
     [NonSerialized] public CStackLoaderBase? StackLoader;
     [NonSerialized] public HashSet<int> DisallowedObjectIds = new();

@@ -48,7 +48,8 @@ public class CStackLoaderBase : CJobBase
         public float Duration;
     }
 
-    readonly List<Flight> _flights = new(8);
+    // Room for a whole tower in the air at once, made when the loader is; a fast loader fills a tall tower in flight.
+    readonly List<Flight> _flights = new(32);
     // Items flying on tweens (without the routine jump); their completion lands them.
     int _tweenFlights;
 

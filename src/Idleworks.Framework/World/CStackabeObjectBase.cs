@@ -17,7 +17,9 @@ public abstract class CStackabeObjectBase : Component, IObjectPoolable
     public Collider? SizeCollider;
     [NonSerialized] public CMarkerBase? OwnerMarker;
     [NonSerialized] public bool IsObjectReadyForStacking = true;
-    [NonSerialized] public HashSet<CObjectStackBase> Stackers = new();
+    // Sized for the few stacks an item passes through between two trips to the pool (a worker, the player, a customer),
+    // so that no hand-over in play grows it.
+    [NonSerialized] public HashSet<CObjectStackBase> Stackers = new(8);
     [NonSerialized] public EStackableObjectState StackState = EStackableObjectState.Idle;
     [NonSerialized] public EStackableMode StackableMode = EStackableMode.Any;
     [NonSerialized] public bool IsReachedStackPositon;
