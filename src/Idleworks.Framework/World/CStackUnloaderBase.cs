@@ -31,7 +31,8 @@ public class CStackUnloaderBase : CJobBase
     public float MarkerForwardRotationOffsetDegree;
     public EStackProcessMode StackingMode = EStackProcessMode.AsyncTimeIntervalBased;
     [NonSerialized] public CObjectStackBase? ObjectStack;
-    [NonSerialized] public List<CStackabeObjectBase> CurrentObjects = new(4);
+    // Room for a whole tower coming down at once, made with the unloader rather than in play.
+    [NonSerialized] public List<CStackabeObjectBase> CurrentObjects = new(32);
     [NonSerialized] public IStackObjectUnloadImplementor? StackObjectDropImplementor;
     [NonSerialized] public CMarkerBase? Marker;
     [NonSerialized] public bool StopRequsted;

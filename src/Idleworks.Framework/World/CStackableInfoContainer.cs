@@ -18,6 +18,7 @@ public class CStackableInfoContainer
     public List<CStackableInfo> Info = new();
 
     readonly List<CStackableInfo> _spare = new();
+    const int RecordBatch = 64;
     byte[] _buffer = new byte[4096];
     int _length;
     string? _folder, _path;
@@ -34,7 +35,10 @@ public class CStackableInfoContainer
     /// <summary>A record to fill and <see cref="Add"/>: one emptied by <see cref="Reset"/> when there is one.</summary>
     internal CStackableInfo NextRecord()
     {
-        if (_spare.Count == 0) return new CStackableInfo();
+        // More items out than any save before: records are made a batch at a time, so that a count creeping up to new
+        // highs over a long game makes them rarely rather than at each new high.
+        if (_spare.Count == 0)
+            for (int i = 0; i < RecordBatch; i++) _spare.Add(new CStackableInfo());
         var info = _spare[^1];
         _spare.RemoveAt(_spare.Count - 1);
         info.ItemType = 0;
