@@ -21,12 +21,7 @@ internal static partial class PosixFile
     [ThreadStatic] internal static bool ManagedOnly;
 
     /// <summary>The path as the C library reads it: UTF-8 ending in a zero byte.</summary>
-    public static byte[] NativePath(string path)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(path) + 1];
-        Encoding.UTF8.GetBytes(path, bytes);
-        return bytes;
-    }
+    public static byte[] NativePath(string path) => Encoding.UTF8.GetBytes(path + "\0");
 
     /// <summary>
     /// Creates or empties the file at <paramref name="nativePath"/> (see <see cref="NativePath"/>), writes

@@ -69,7 +69,9 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     }
 
     /// <summary>The text's characters, without making a string of them.</summary>
-    public ReadOnlySpan<char> TextSpan => _textStale ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+    public ReadOnlySpan<char> TextSpan => TextMemory.Span;
+
+    ReadOnlyMemory<char> TextMemory => _textStale ? _chars.AsMemory(0, _charCount) : _text.AsMemory();
 
     /// <summary>
     /// Sets the text from characters (a number formatted into a stack buffer, say). The characters are copied into a
@@ -226,7 +228,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
             list.Lines[i] = l;
         }
         var cmd = context.Begin(UiDrawKind.Text, this, Rect.Rect, Color);
-        cmd.Text = _textStale ? _chars.AsMemory(0, _charCount) : _text.AsMemory();
+        cmd.Text = TextMemory;
         cmd.FontSize = size * context.ScaleY;
         cmd.LineStart = first;
         cmd.LineCount = count;
